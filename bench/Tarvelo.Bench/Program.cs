@@ -1,0 +1,1 @@
+namespace Tarvelo.Bench; public static class Program { public static void Main() { } }

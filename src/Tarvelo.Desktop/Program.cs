@@ -1,0 +1,6 @@
+namespace Tarvelo.Desktop;
+
+public static class Program
+{
+    public static void Main() { }
+}

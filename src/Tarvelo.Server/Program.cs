@@ -1,0 +1,6 @@
+namespace Tarvelo.Server;
+
+public static class Program
+{
+    public static void Main(string[] args) => ServerHost.Build(args).Run();
+}
