@@ -1,0 +1,53 @@
+using Tarvelo.Engine;
+
+namespace Tarvelo.Shell;
+
+/// <summary>The 3-2-1 countdown that opens a deal.</summary>
+public sealed class NewAnimation
+{
+    private readonly Scope _scope;
+
+    public NewAnimation(Scope scope)
+    {
+        _scope = scope;
+        Root = new View("CountDown", shown: false);
+        CountDown =
+        [
+            Root.Add(new View("1", shown: false) { Picture = new Picture("countdown/1"), Text = "1" }),
+            Root.Add(new View("2", shown: false) { Picture = new Picture("countdown/2"), Text = "2" }),
+            Root.Add(new View("3", shown: false) { Picture = new Picture("countdown/3"), Text = "3" }),
+        ];
+    }
+
+    public View Root { get; }
+
+    /// <summary>Index 0 shows 1, index 1 shows 2, index 2 shows 3.</summary>
+    public IReadOnlyList<View> CountDown { get; }
+
+    public int currentTime { get; private set; } = 3;
+
+    public Routine StartAnimation()
+    {
+        Root.Show();
+        return _scope.Start(Run());
+    }
+
+    private IEnumerable<Wait> Run()
+    {
+        currentTime = 3;
+        while (true)
+        {
+            var image = CountDown[currentTime - 1];
+            image.Show();
+            _scope.TweenScale(image, 1.5f, 1f, 0.5, image.Hide);
+            yield return Wait.For(1);
+            var was = currentTime;
+            currentTime--;
+            if (was == 1)
+            {
+                Root.Hide();
+                yield break;
+            }
+        }
+    }
+}
