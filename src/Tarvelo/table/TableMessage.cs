@@ -89,10 +89,10 @@ public sealed class TableMessage
     public ResultRow AsResultRow() => new(Body);
 
     /// <summary>"DATA" of "SPLIT_RESULT": the split rows ("FINAL" is read with <see cref="TryBool"/>).</summary>
-    public bool TrySplitRows(out IReadOnlyList<SplitRow> rows)
+    public bool TrySplitRows(out IReadOnlyList<SplitEntry> rows)
     {
         var ok = Body.TryRecords("DATA", out var records);
-        rows = records.Select(r => new SplitRow(r)).ToList();
+        rows = records.Select(r => new SplitEntry(r)).ToList();
         return ok;
     }
 

@@ -1,7 +1,7 @@
 namespace Tarvelo.Table;
 
 /// <summary>One entry of "DATA" in "SPLIT_RESULT"; every value is shown as sent.</summary>
-public readonly record struct SplitRow(WireRecord Record)
+public readonly record struct SplitEntry(WireRecord Record)
 {
     public string Player => Record.Text("PLAYER");
 
