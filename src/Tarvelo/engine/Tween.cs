@@ -6,6 +6,7 @@ public enum Ease
     OutQuad,
     InOutQuad,
     OutBack,
+    OutBounce,
 }
 
 /// <summary>A value moved from one number to another over time, updated every frame.</summary>
@@ -76,6 +77,33 @@ public sealed class Tween
         Ease.OutQuad => 1 - ((1 - t) * (1 - t)),
         Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - (MathF.Pow((-2 * t) + 2, 2) / 2),
         Ease.OutBack => 1 + (2.70158f * MathF.Pow(t - 1, 3)) + (1.70158f * MathF.Pow(t - 1, 2)),
+        Ease.OutBounce => OutBounce(t),
         _ => t,
     };
+
+    // Three falling arcs of shrinking height, landing exactly on 1.
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1 / d)
+        {
+            return n * t * t;
+        }
+
+        if (t < 2 / d)
+        {
+            t -= 1.5f / d;
+            return (n * t * t) + 0.75f;
+        }
+
+        if (t < 2.5f / d)
+        {
+            t -= 2.25f / d;
+            return (n * t * t) + 0.9375f;
+        }
+
+        t -= 2.625f / d;
+        return (n * t * t) + 0.984375f;
+    }
 }
