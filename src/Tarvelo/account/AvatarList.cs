@@ -1,8 +1,8 @@
 using System.Collections.ObjectModel;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Tarvelo.Table;
 using Tarvelo.Engine;
+using Tarvelo.Table;
 
 namespace Tarvelo.Account;
 
