@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Myra;
+using Tarvelo.Desktop.Art;
+using Tarvelo.Desktop.Platform;
+using Tarvelo.Desktop.Screens;
+using Tarvelo.Engine;
+
+namespace Tarvelo.Desktop;
+
+/// <summary>
+/// The game window. It runs the client's loop on real time, owns the long-lived services and the
+/// screen stack, and draws the top screen with the pop-up layer over it. Everything, GL included,
+/// happens on the thread that made the game.
+/// </summary>
+public sealed class TarveloGame : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly GameOptions _options;
+    private readonly RealClock _clock = new();
+    private readonly ScreenStack _screens = new();
+    private readonly Board _board = new();
+    private KeyboardState _lastKeys;
+    private bool _resizing;
+    private bool _captureRequested;
+    private double? _readyAt;
+    private FontSystem? _fonts;
+    private PictureAtlas? _atlas;
+    private UiTextures? _ui;
+    private ButtonSkin? _skin;
+    private Painter? _painter;
+    private PopupLayer? _popups;
+
+    public TarveloGame(GameOptions? options = null)
+    {
+        _options = options ?? new GameOptions();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        Window.Title = "Tarvelo";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        IsMouseVisible = true;
+
+        Loop = new GameLoop(_clock, new ConsoleLog());
+
+
+        // The one place a fresh random source is made; everything else is handed this one.
+        var random = _options.Seed is { } seed ? new Random(seed) : new Random();
+        App = new AppServices(Loop, new GameLifetime(this), random);
+    }
+
+    internal GameLoop Loop { get; }
+
+    internal AppServices App { get; }
+
+    internal Board Board => _board;
+
+    internal ShowcaseScreen? Showcase { get; private set; }
+
+    internal PopupLayer? Popups => _popups;
+
+    internal FrameCapture? LastCapture { get; private set; }
+
+    /// <summary>Reads the back buffer at the end of the next drawn frame into <see cref="LastCapture"/>.</summary>
+    internal void RequestCapture() => _captureRequested = true;
+
+    protected override void Initialize()
+    {
+        SynchronizationContext.SetSynchronizationContext(new LoopSynchronizationContext(Loop));
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        MyraEnvironment.Game = this;
+        var started = Stopwatch.StartNew();
+        _fonts = Fonts.Load();
+        var maker = new TextureMaker(GraphicsDevice, _fonts);
+        _atlas = PictureAtlas.Build(maker, App.Store);
+        _ui = UiTextures.Build(maker);
+        _skin = new ButtonSkin(maker);
+        _painter = new Painter(GraphicsDevice, _fonts, _ui, _atlas, _board);
+        Loop.Log.Info($"art made in code: {_atlas.Count} pictures in {started.ElapsedMilliseconds} ms");
+
+        var kit = new ScreenKit(Loop, App, _board, _skin, _fonts);
+        _popups = new PopupLayer(kit);
+        Showcase = _screens.Push(new ShowcaseScreen(kit));
+        StartDemos();
+        _readyAt = Loop.Now;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        if (IsActive && keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape))
+        {
+            Loop.Post(App.Pop.ShowQuit);
+        }
+
+        _lastKeys = keys;
+
+        // Widget presses, read while drawing, were posted to the loop and run in this step.
+        Loop.Step(_clock.Now);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var vp = GraphicsDevice.Viewport;
+        _board.Fit(vp.Width, vp.Height);
+        GraphicsDevice.Clear(Colours.Letterbox);
+
+        if (_painter is not null && _ui is not null && _popups is not null)
+        {
+            DrawTable(vp);
+            _screens.Draw(_painter, blocked: _popups.Blocking);
+            _popups.Draw(_painter);
+        }
+
+        var saveNow = _options.CapturePath is not null && _readyAt is { } ready && Loop.Now - ready >= _options.CaptureAfter;
+        if (_captureRequested || saveNow)
+        {
+            _captureRequested = false;
+            var pixels = new Color[vp.Width * vp.Height];
+            GraphicsDevice.GetBackBufferData(pixels);
+            LastCapture = new FrameCapture(vp.Width, vp.Height, pixels);
+
+            // Just after the window is resized the GL drawable can still have its old size, and a
+            // read then leaves the far corner empty; a saved frame waits for a whole one.
+            if (saveNow && LastCapture.At(vp.Width - 1, 0).A == 255)
+            {
+                SaveCapture(LastCapture, _options.CapturePath!);
+                _readyAt = null;
+                Exit();
+            }
+        }
+
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        _screens.Clear();
+        _popups?.Dispose();
+        _painter?.Dispose();
+        _skin?.Dispose();
+        _ui?.Dispose();
+        _atlas?.Dispose();
+        _fonts?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void DrawTable(Viewport vp)
+    {
+        // The felt covers the whole window so that a window of another shape shows cloth, not bars.
+        var scale = MathF.Max(vp.Width / Board.Width, vp.Height / Board.Height);
+        var w = (int)MathF.Ceiling(Board.Width * scale);
+        var h = (int)MathF.Ceiling(Board.Height * scale);
+        _painter!.Begin();
+        _painter.TexturePixels(_ui!.Felt, new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h), Color.White);
+        _painter.End();
+    }
+
+    internal void SaveCapture(FrameCapture frame, string path)
+    {
+        using var texture = new Texture2D(GraphicsDevice, frame.Width, frame.Height);
+        texture.SetData(frame.Pixels);
+        using var file = File.Create(path);
+        texture.SaveAsPng(file, frame.Width, frame.Height);
+        Loop.Log.Info("saved the frame to " + path);
+    }
+
+    private void StartDemos()
+    {
+        if (Showcase is null)
+        {
+            return;
+        }
+
+        void Press(string name) =>
+            Loop.Post(() => Showcase.Showcase.Buttons.Children.FirstOrDefault(b => b.Name == name)?.Click());
+
+        if (_options.DemoCountdown)
+        {
+            Press("Deal");
+        }
+
+        if (_options.DemoLoading)
+        {
+            Press("Loading");
+        }
+
+        if (_options.DemoPopup)
+        {
+            Press("Message");
+        }
+
+        if (_options.DemoQuit)
+        {
+            Loop.Post(App.Pop.ShowQuit);
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing)
+        {
+            return;
+        }
+
+        var size = Window.ClientBounds;
+        if (size.Width <= 0 || size.Height <= 0)
+        {
+            return;
+        }
+
+        if (size.Width == _graphics.PreferredBackBufferWidth && size.Height == _graphics.PreferredBackBufferHeight)
+        {
+            return;
+        }
+
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = size.Width;
+        _graphics.PreferredBackBufferHeight = size.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+}

@@ -1,0 +1,216 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tarvelo.Desktop.Art;
+
+namespace Tarvelo.Desktop.Screens;
+
+internal enum Align
+{
+    Left,
+    Centre,
+    Right,
+}
+
+/// <summary>
+/// Draws in board units onto the window: textures, rounded panels, soft shadows and text.
+/// Text is rasterised at the size it appears in the window, so it stays sharp at any scale.
+/// </summary>
+internal sealed class Painter : IDisposable
+{
+    private readonly SpriteBatch _batch;
+    private readonly FontSystem _fonts;
+    private bool _open;
+
+    public Painter(GraphicsDevice device, FontSystem fonts, UiTextures ui, PictureAtlas atlas, Board board)
+    {
+        _batch = new SpriteBatch(device);
+        _fonts = fonts;
+        Ui = ui;
+        Atlas = atlas;
+        Board = board;
+    }
+
+    public UiTextures Ui { get; }
+
+    public PictureAtlas Atlas { get; }
+
+    public Board Board { get; }
+
+    public void Begin()
+    {
+        if (_open)
+        {
+            return;
+        }
+
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _open = true;
+    }
+
+    /// <summary>Flushes what was drawn; the UI toolkit draws its widgets between batches.</summary>
+    public void End()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _batch.End();
+        _open = false;
+    }
+
+    /// <summary>Covers the whole window, bars included.</summary>
+    public void FillWindow(Color c) => _batch.Draw(Ui.Pixel, _batch.GraphicsDevice.Viewport.Bounds, c);
+
+    public void TexturePixels(Texture2D texture, Rectangle r, Color tint) => _batch.Draw(texture, r, tint);
+
+    public void Fill(BoardArea r, Color c) => _batch.Draw(Ui.Pixel, Board.ToScreen(r), c);
+
+    public void Texture(Texture2D texture, BoardArea r, Color tint, float rotation = 0f)
+    {
+        if (rotation == 0f)
+        {
+            _batch.Draw(texture, Board.ToScreen(r), tint);
+            return;
+        }
+
+        var centre = Board.ToScreen(r.Centre);
+        var scale = new Vector2(r.Width * Board.Scale / texture.Width, r.Height * Board.Scale / texture.Height);
+        _batch.Draw(texture, centre, null, tint, rotation, new Vector2(texture.Width / 2f, texture.Height / 2f), scale, SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A rounded rectangle with corners of <paramref name="radius"/> board units.</summary>
+    public void Rounded(BoardArea r, float radius, Color c) =>
+        NineSlice(Ui.Rounded, UiArt.RoundedCorner, Board.ToScreen(r), radius * Board.Scale, c);
+
+    /// <summary>A soft shadow that reaches <paramref name="spread"/> board units beyond <paramref name="r"/>.</summary>
+    public void Shadow(BoardArea r, float spread, Color c)
+    {
+        // The shadow texture's edge lies 17 px in from its border; map that onto the spread.
+        var k = spread / 17f;
+        NineSlice(Ui.Shadow, UiArt.ShadowCorner, Board.ToScreen(r.Inflate(spread)), UiArt.ShadowCorner * k * Board.Scale, c);
+    }
+
+    public void Card(Texture2D picture, BoardArea r, Color tint, float lift = 0f)
+    {
+        var shadow = tint * 0.55f;
+        shadow = new Color((byte)0, (byte)0, (byte)0, shadow.A);
+        Shadow(r.Offset(2f, 6f + lift).Inflate(-3f), 9f + lift, shadow);
+        Texture(picture, r, tint);
+    }
+
+    public float LineHeight(float size) => Font(size).LineHeight / Board.Scale;
+
+    public Vector2 Measure(string text, float size)
+    {
+        var m = Font(size).MeasureString(text);
+        return m / Board.Scale;
+    }
+
+    /// <summary>Draws one line of text; <paramref name="at"/> is the middle of the line vertically.</summary>
+    /// <param name="zoom">Drawn larger or smaller from the glyphs of <paramref name="size"/>, for animated text.</param>
+    public void Text(string text, Vector2 at, float size, Color colour, Align align = Align.Centre, float weight = 0f, Color? shadow = null, float zoom = 1f)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        var font = Font(size);
+        var m = font.MeasureString(text) * zoom;
+        var p = Board.ToScreen(at);
+        p.Y -= m.Y / 2f;
+        p.X -= align switch
+        {
+            Align.Centre => m.X / 2f,
+            Align.Right => m.X,
+            _ => 0f,
+        };
+        if (zoom == 1f)
+        {
+            p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        }
+
+        if (shadow is { } s)
+        {
+            var d = MathF.Max(1f, MathF.Round(size * zoom * Board.Scale / 22f));
+            Draw(font, text, p + new Vector2(0, d), s, weight * zoom, zoom);
+        }
+
+        Draw(font, text, p, colour, weight * zoom, zoom);
+    }
+
+    /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/> board units.</summary>
+    public IReadOnlyList<string> Wrap(string text, float width, float size)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, size).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
+    public void Dispose() => _batch.Dispose();
+
+    private void Draw(SpriteFontBase font, string text, Vector2 p, Color colour, float weight, float zoom)
+    {
+        var scale = new Vector2(zoom);
+        if (weight > 0f)
+        {
+            // A heavier weight is the same line laid again a fraction to the right.
+            var w = MathF.Max(0.5f, weight * Board.Scale);
+            font.DrawText(_batch, text, p + new Vector2(w, 0), colour, 0f, Vector2.Zero, scale);
+            font.DrawText(_batch, text, p + new Vector2(w / 2f, 0), colour, 0f, Vector2.Zero, scale);
+        }
+
+        font.DrawText(_batch, text, p, colour, 0f, Vector2.Zero, scale);
+    }
+
+    private SpriteFontBase Font(float size) => _fonts.GetFont(MathF.Max(6f, MathF.Round(size * Board.Scale)));
+
+    private void NineSlice(Texture2D t, int corner, Rectangle dest, float cornerPixels, Color c)
+    {
+        var k = (int)MathF.Round(MathF.Min(cornerPixels, MathF.Min(dest.Width, dest.Height) / 2f));
+        if (dest.Width <= 0 || dest.Height <= 0)
+        {
+            return;
+        }
+
+        var sx = new[] { 0, corner, t.Width - corner, t.Width };
+        var sy = new[] { 0, corner, t.Height - corner, t.Height };
+        var dx = new[] { dest.X, dest.X + k, dest.Right - k, dest.Right };
+        var dy = new[] { dest.Y, dest.Y + k, dest.Bottom - k, dest.Bottom };
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (d.Width <= 0 || d.Height <= 0)
+                {
+                    continue;
+                }
+
+                var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                _batch.Draw(t, d, s, c);
+            }
+        }
+    }
+}

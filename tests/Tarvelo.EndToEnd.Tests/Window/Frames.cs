@@ -1,0 +1,79 @@
+using Microsoft.Xna.Framework;
+using Tarvelo.Desktop;
+using Tarvelo.Desktop.Screens;
+
+namespace Tarvelo.EndToEnd.Tests.Window;
+
+/// <summary>Drives the game frame by frame and reads back what it drew.</summary>
+internal static class Frames
+{
+    /// <summary>Runs frames until <paramref name="seconds"/> of the game's clock have passed.</summary>
+    public static void RunFor(TarveloGame game, double seconds)
+    {
+        game.RunOneFrame();
+        var until = game.Loop.Now + seconds;
+        var guard = 0;
+        while (game.Loop.Now < until && guard++ < 10_000)
+        {
+            game.RunOneFrame();
+        }
+    }
+
+    /// <summary>Brings the game back to the bare showcase, whatever an earlier test left open.</summary>
+    public static void Calm(TarveloGame game)
+    {
+        RunFor(game, 0.05);
+        var app = game.App;
+        app.Pop.HideQuit();
+        app.Pop.Panel.Hide();
+        app.Loading.Hide();
+        for (var i = 0; i < 60 && (app.Countdown.Root.Shown || !game.Showcase!.Showcase.Hand.Shown); i++)
+        {
+            RunFor(game, 0.1);
+        }
+    }
+
+    /// <summary>Draws one more frame and returns its back buffer.</summary>
+    public static FrameCapture Grab(TarveloGame game)
+    {
+        game.RequestCapture();
+        game.RunOneFrame();
+        return game.LastCapture ?? throw new InvalidOperationException("The game drew no frame.");
+    }
+
+    /// <summary>
+    /// Runs frames until a whole window-sized frame reads back. A freshly resized window can keep
+    /// its old drawable for a moment; reading it then leaves the far corner unread.
+    /// </summary>
+    public static FrameCapture GrabSettled(TarveloGame game)
+    {
+        RunFor(game, 0.5);
+        Calm(game);
+        for (var i = 0; i < 40; i++)
+        {
+            var frame = Grab(game);
+            var corner = frame.At(frame.Width - 3, 2);
+            if (corner.A == 255 && corner.G > corner.R)
+            {
+                return frame;
+            }
+
+            RunFor(game, 0.25);
+        }
+
+        Assert.Fail("The window never showed a full frame: its top-right corner stayed unread after 10 seconds.");
+        return null!;
+    }
+
+    /// <summary>Saves <paramref name="frame"/> as a PNG beside the test run, to look at when a check fails.</summary>
+    public static string Keep(TarveloGame game, FrameCapture frame, string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tarvelo-window-tests");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name + ".png");
+        game.SaveCapture(frame, path);
+        return path;
+    }
+
+    public static Rectangle ToScreen(TarveloGame game, BoardArea r) => game.Board.ToScreen(r);
+}
