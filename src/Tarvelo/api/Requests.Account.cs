@@ -1,0 +1,32 @@
+namespace Tarvelo.Api;
+
+public static partial class Requests
+{
+    /// <summary>Whether a mobile number may sign in.</summary>
+    public static RequestForm FormValidation(string mobile) => Tag("FORM_VALIDATION").AddField("mobile", mobile);
+
+    public static RequestForm Login(string mobile, string password) =>
+        Tag("LOGIN").AddField("mobile", mobile).AddField("password", password);
+
+    /// <summary>Whether a user name and mobile number may register.</summary>
+    public static RequestForm FormValidationSign(string name, string mobile) =>
+        Tag("FORM_VALIDATION_SIGN").AddField("name", name).AddField("mobile", mobile);
+
+    /// <summary>Registration; the referral code field is always sent empty.</summary>
+    public static RequestForm Signup(string name, string mobile, string password, int image) =>
+        Tag("SIGNUP").AddField("name", name).AddField("mobile", mobile).AddField("password", password)
+            .AddField("image", image).AddField("refralCode", "");
+
+    /// <summary>Sends a one-time code; <paramref name="type"/> is "Mobile" or "Email" (empty if unset).</summary>
+    public static RequestForm Otp(string type, string number, string userId) =>
+        Tag("OTP").AddField("type", type).AddField("number", number).AddField("user_id", userId);
+
+    /// <summary>Checks a typed code against the record number the "OTP" reply gave.</summary>
+    public static RequestForm VerifyOtp(string otp, int record) =>
+        Tag("VERIFY_OTP").AddField("otp", otp).AddField("record", record);
+
+    public static RequestForm UpdateUser(string mobile, string userId, string name, string kycName, string email, string state, string dob, string gender) =>
+        Tag("UPDATE_USER").AddField("mobile", mobile).AddField("user_id", userId).AddField("name", name)
+            .AddField("kyc_name", kycName).AddField("email", email).AddField("state", state)
+            .AddField("dob", dob).AddField("gender", gender);
+}
