@@ -102,6 +102,13 @@ public sealed class ButtonManager
             return;
         }
 
+        Grow(button);
+    }
+
+    // Apart from Appear, which runs 50 times a second per button: the completion callback's
+    // closure would otherwise be allocated on every call, not only when a grow starts.
+    private void Grow(View button)
+    {
         _growing[button] = _scope.TweenScale(button, button.Scale, 1f, GrowSeconds, () =>
         {
             button.Scale = 1f;
