@@ -1,12 +1,13 @@
 using System.Globalization;
 using Tarvelo.Account;
+using Tarvelo.Cards;
 using Tarvelo.Engine;
 using Tarvelo.Realtime;
 
 namespace Tarvelo.Table;
 
 /// <summary>The local player's seat: avatar, timer, score, status, and the points of the hand.</summary>
-public sealed class Player : Seat
+public sealed class Player : Seat, IPointsView
 {
     private readonly Func<string>? _ownAvatar;
 
