@@ -1,0 +1,128 @@
+using Microsoft.Extensions.Configuration;
+using Tarvelo.Server.Backend;
+
+namespace Tarvelo.Server;
+
+/// <summary>
+/// Settings of the reference server. The defaults are the reference set-up: loopback HTTP on port
+/// 3002, sandbox code delivery, a data folder under the user's local data folder.
+/// </summary>
+public sealed record ServerOptions
+{
+    public const string DefaultUrl = "http://127.0.0.1:3002";
+    public const int DefaultRoomPort = 12348;
+
+    /// <summary>Addresses to listen on. Plain http:// only on a loopback address; use port 0 for a free port.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = [DefaultUrl];
+
+    /// <summary>Folder for the database, the code key and the sandbox outbox; null for the default.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Port of the realtime room server (not opened yet).</summary>
+    public int RoomPort { get; init; } = DefaultRoomPort;
+
+    /// <summary>Deliver one-time codes to the sandbox outbox instead of a gateway.</summary>
+    public bool Sandbox { get; init; } = true;
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    public TimeSpan OtpLifetime { get; init; } = TimeSpan.FromMinutes(5);
+
+    public int OtpMaxTries { get; init; } = 5;
+
+    /// <summary>Codes one number or address may be sent within an hour.</summary>
+    public int OtpHourlyCap { get; init; } = 5;
+
+    /// <summary>How long after a code was accepted a new registration of that number counts as verified.</summary>
+    public TimeSpan VerifiedNumberWindow { get; init; } = TimeSpan.FromMinutes(30);
+
+    public int LoginMaxFailures { get; init; } = 5;
+
+    public TimeSpan LoginLockout { get; init; } = TimeSpan.FromMinutes(15);
+
+    public int PasswordIterations { get; init; } = PasswordHasher.MinimumIterations;
+
+    /// <summary>Practice coins a new account opens with.</summary>
+    public decimal PracticeCoins { get; init; } = 10_000m;
+
+    /// <summary>Add-cash limits (rupees) a new account starts with.</summary>
+    public int MaxDailyLimit { get; init; } = 10_000;
+
+    public int MaxMonthlyLimit { get; init; } = 50_000;
+
+    /// <summary>Whether the app runs its location check ("Location" of the game information).</summary>
+    public bool LocationCheck { get; init; } = true;
+
+    /// <summary>Regions where real-money play is not offered.</summary>
+    public IReadOnlyList<GeoRegion> Geofence { get; init; } = DefaultGeofence.Regions;
+
+    public IReadOnlyList<Offer> Offers { get; init; } = [];
+
+    /// <summary>The current app version, major.minor, compared by the app with its own.</summary>
+    public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>Offer the update when the app's version differs from <see cref="AppVersion"/>.</summary>
+    public bool UpdatePop { get; init; }
+
+    public string UpdateTitle { get; init; } = "Update available";
+
+    public string UpdateMessage { get; init; } = "A new version of Tarvelo is ready. Please update to keep playing.";
+
+    public string UpdateButtonText { get; init; } = "Update";
+
+    /// <summary>The server's clock; tests hand in a fake one.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Logging set-up (providers, levels); none when null.</summary>
+    public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? Logging { get; init; }
+
+    /// <summary>Kestrel's own settings section (certificates, endpoints), when run from a configuration.</summary>
+    public IConfiguration? Kestrel { get; init; }
+
+    /// <summary>Where code texts go when <see cref="Sandbox"/> is off; the reference server has no gateway of its own.</summary>
+    public ICodeDelivery? CodeGateway { get; init; }
+
+    public string ResolveDataFolder()
+    {
+        if (!string.IsNullOrWhiteSpace(DataFolder))
+        {
+            return Path.GetFullPath(DataFolder);
+        }
+
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+        {
+            throw new InvalidOperationException("No local data folder is known for this user; give one with --data DIR.");
+        }
+
+        return Path.Combine(local, "Tarvelo", "server");
+    }
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
+    public void Validate()
+    {
+        Require(Urls.Count > 0, nameof(Urls), "at least one address");
+        Require(RoomPort is >= 0 and <= 65535, nameof(RoomPort), "a port from 0 to 65535");
+        Require(SessionLifetime > TimeSpan.Zero, nameof(SessionLifetime), "a positive time");
+        Require(OtpLifetime > TimeSpan.Zero, nameof(OtpLifetime), "a positive time");
+        Require(OtpMaxTries >= 1, nameof(OtpMaxTries), "1 or more");
+        Require(OtpHourlyCap >= 1, nameof(OtpHourlyCap), "1 or more");
+        Require(LoginMaxFailures >= 1, nameof(LoginMaxFailures), "1 or more");
+        Require(LoginLockout >= TimeSpan.Zero, nameof(LoginLockout), "zero or more");
+        Require(PasswordIterations >= PasswordHasher.MinimumIterations, nameof(PasswordIterations), $"at least {PasswordHasher.MinimumIterations}");
+        Require(PracticeCoins >= 0 && PracticeCoins * 100 == decimal.Truncate(PracticeCoins * 100), nameof(PracticeCoins), "zero or more, with at most two decimals");
+        Require(MaxDailyLimit >= 0 && MaxMonthlyLimit >= 0, nameof(MaxDailyLimit), "zero or more");
+        Require(Sandbox || CodeGateway is not null, nameof(Sandbox),
+            "on, unless a code gateway is given (the reference server has none of its own)");
+        Require(decimal.TryParse(AppVersion, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _),
+            nameof(AppVersion), "a decimal number such as 1.0");
+    }
+
+    private static void Require(bool ok, string name, string what)
+    {
+        if (!ok)
+        {
+            throw new ArgumentException($"Setting {name} must be {what}.");
+        }
+    }
+}

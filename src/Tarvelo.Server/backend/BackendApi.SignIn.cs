@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Tarvelo.Server.Backend;
+
+public sealed partial class BackendApi
+{
+    private const string BadCredentials = "Invalid mobile number or password.";
+
+    /// <remarks>
+    /// The app reads this check the other way round: "OK" with a message means the number may not
+    /// sign in (move 1 offers sign-up); any other status sends it on to "LOGIN".
+    /// </remarks>
+    private async Task<BackendReply> FormValidationAsync(TagRequest request, CancellationToken ct)
+    {
+        if (!AccountRules.TryMobile(request.Form["mobile"], out var mobile))
+        {
+            return BackendReply.Ok(message: "Invalid Mobile Number").With("move", "0");
+        }
+
+        var user = await _store.FindUserByMobileAsync(mobile, ct).ConfigureAwait(false);
+        if (user is null)
+        {
+            return BackendReply.Ok(message: "This mobile number is not registered yet. Please sign up.").With("move", "1");
+        }
+
+        return BackendReply.Fail("").With("move", "0");
+    }
+
+    private async Task<BackendReply> LoginAsync(TagRequest request, CancellationToken ct)
+    {
+        var password = request.Form["password"];
+        if (!AccountRules.TryMobile(request.Form["mobile"], out var mobile) || password.Length == 0 || password.Length > AccountRules.PasswordMax)
+        {
+            return BackendReply.Fail(BadCredentials);
+        }
+
+        var user = await _store.FindUserByMobileAsync(mobile, ct).ConfigureAwait(false);
+        if (user is null)
+        {
+            return BackendReply.Fail(BadCredentials);
+        }
+
+        var now = NowMs;
+        if (user.LockedUntil > now)
+        {
+            var minutes = (int)Math.Ceiling((user.LockedUntil - now) / 60_000.0);
+            return BackendReply.Fail(string.Create(CultureInfo.InvariantCulture,
+                $"Too many wrong passwords. Please try again in {minutes} minute{(minutes == 1 ? "" : "s")}."));
+        }
+
+        if (!_passwords.Verify(password, user.PasswordHash, out var needsRehash))
+        {
+            var lockUntil = now + (long)_options.LoginLockout.TotalMilliseconds;
+            await _store.RecordFailedLoginAsync(user.Id, _options.LoginMaxFailures, lockUntil, ct).ConfigureAwait(false);
+            _log.WrongPassword(user.Id);
+            return BackendReply.Fail(BadCredentials);
+        }
+
+        await _store.RecordSuccessfulLoginAsync(user.Id, needsRehash ? _passwords.Hash(password) : null, ct).ConfigureAwait(false);
+        var session = await _sessions.IssueAsync(user.Id, ct).ConfigureAwait(false);
+        var record = await RecordAsync(user.Id, ct).ConfigureAwait(false);
+        _log.SignedIn(user.Id);
+        return BackendReply.Ok(BackendReply.One(record!)).With("session", session);
+    }
+}

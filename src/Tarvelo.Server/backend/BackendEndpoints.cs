@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tarvelo.Server.Backend;
+
+/// <summary>The backend under "/api": TAG requests posted to "/api" itself, path requests below it.</summary>
+internal static class BackendEndpoints
+{
+    public static void Map(WebApplication app, BackendApi api, SessionService sessions, ILogger log)
+    {
+        app.Map("/api", context => TagAsync(context, api, sessions, log));
+
+        // Path requests arrive with later work; until then every path is unknown.
+        app.Map("/api/{**path}", context =>
+            BackendReply.Fail("Unknown request.", StatusCodes.Status404NotFound).WriteAsync(context.Response, context.RequestAborted));
+    }
+
+    private static async Task TagAsync(HttpContext context, BackendApi api, SessionService sessions, ILogger log)
+    {
+        var ct = context.RequestAborted;
+        if (!HttpMethods.IsPost(context.Request.Method))
+        {
+            context.Response.Headers.Allow = "POST";
+            await BackendReply.Fail("Use POST.", StatusCodes.Status405MethodNotAllowed).WriteAsync(context.Response, ct).ConfigureAwait(false);
+            return;
+        }
+
+        var (form, error) = await WireBody.ReadAsync(context.Request, ct).ConfigureAwait(false);
+        if (form is null)
+        {
+            log.RequestRefused(error);
+            await BackendReply.Fail(error, StatusCodes.Status400BadRequest).WriteAsync(context.Response, ct).ConfigureAwait(false);
+            return;
+        }
+
+        var tag = form["TAG"];
+        if (!api.Knows(tag))
+        {
+            log.UnknownTag();
+            await BackendReply.Fail("Unknown request.", StatusCodes.Status400BadRequest).WriteAsync(context.Response, ct).ConfigureAwait(false);
+            return;
+        }
+
+        var sessionUser = await sessions.ResolveAsync(context.Request.Headers.Authorization, ct).ConfigureAwait(false);
+        if (!SessionRule.Allows(form, sessionUser))
+        {
+            log.SessionRefused(tag);
+            await BackendReply.SignInAgain().WriteAsync(context.Response, ct).ConfigureAwait(false);
+            return;
+        }
+
+        var reply = await api.HandleAsync(tag, new TagRequest(form, sessionUser), ct).ConfigureAwait(false);
+        log.TagAnswered(tag, reply.Status);
+        await reply.WriteAsync(context.Response, ct).ConfigureAwait(false);
+    }
+}

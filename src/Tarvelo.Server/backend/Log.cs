@@ -1,0 +1,59 @@
+using Microsoft.Extensions.Logging;
+using Tarvelo.Server.Storage;
+
+namespace Tarvelo.Server.Backend;
+
+/// <summary>
+/// Every line the server writes. None takes a password, a code, a mobile number, an identity
+/// number, a push token or a session token; account ids and code record numbers are enough.
+/// </summary>
+internal static partial class Log
+{
+    [LoggerMessage(1, LogLevel.Information, "Backend listening on {Url}api, data in {Folder}")]
+    public static partial void Listening(this ILogger log, Uri url, string folder);
+
+    [LoggerMessage(2, LogLevel.Information, "Request refused: {Reason}")]
+    public static partial void RequestRefused(this ILogger log, string reason);
+
+    [LoggerMessage(3, LogLevel.Information, "Unknown TAG refused")]
+    public static partial void UnknownTag(this ILogger log);
+
+    [LoggerMessage(4, LogLevel.Information, "{Tag} refused: no session of the user it names")]
+    public static partial void SessionRefused(this ILogger log, string tag);
+
+    [LoggerMessage(5, LogLevel.Information, "{Tag} answered {Status}")]
+    public static partial void TagAnswered(this ILogger log, string tag, string status);
+
+    [LoggerMessage(6, LogLevel.Error, "Request to {Path} failed")]
+    public static partial void RequestFailed(this ILogger log, Exception error, string? path);
+
+    [LoggerMessage(10, LogLevel.Information, "Account {UserId} created")]
+    public static partial void AccountCreated(this ILogger log, long userId);
+
+    [LoggerMessage(11, LogLevel.Information, "Account {UserId} signed in")]
+    public static partial void SignedIn(this ILogger log, long userId);
+
+    [LoggerMessage(12, LogLevel.Information, "Wrong password for account {UserId}")]
+    public static partial void WrongPassword(this ILogger log, long userId);
+
+    [LoggerMessage(13, LogLevel.Information, "Account {UserId} updated its profile")]
+    public static partial void ProfileUpdated(this ILogger log, long userId);
+
+    [LoggerMessage(20, LogLevel.Information, "Code {Record} sent ({Channel})")]
+    public static partial void CodeSent(this ILogger log, long record, string channel);
+
+    [LoggerMessage(21, LogLevel.Information, "Code refused: hourly cap reached ({Channel})")]
+    public static partial void CodeCapReached(this ILogger log, string channel);
+
+    [LoggerMessage(22, LogLevel.Warning, "Code {Record} could not be delivered ({Channel}): {Error}")]
+    public static partial void CodeNotDelivered(this ILogger log, long record, string channel, string error);
+
+    [LoggerMessage(23, LogLevel.Information, "Code {Record}: {Outcome}")]
+    public static partial void CodeTried(this ILogger log, long record, OtpStatus outcome);
+
+    [LoggerMessage(30, LogLevel.Information, "Push token saved (account {UserId})")]
+    public static partial void PushTokenSaved(this ILogger log, long? userId);
+
+    [LoggerMessage(31, LogLevel.Information, "Position refused: inside {Region}")]
+    public static partial void PositionRefused(this ILogger log, string region);
+}

@@ -1,0 +1,32 @@
+namespace Tarvelo.Server.Storage;
+
+public enum CreateUserStatus
+{
+    Created,
+    MobileTaken,
+    NameTaken,
+    ReferralCodeTaken,
+}
+
+public sealed record CreateUserOutcome(CreateUserStatus Status, long UserId);
+
+public enum UpdateUserOutcome
+{
+    Updated,
+    NotFound,
+    MobileTaken,
+    NameTaken,
+}
+
+public enum OtpStatus
+{
+    Verified,
+    NotFound,
+    Expired,
+    AlreadyUsed,
+    TooManyTries,
+    Wrong,
+}
+
+/// <summary>The result of one try; <see cref="TriesLeft"/> counts what remains after a wrong code.</summary>
+public sealed record OtpOutcome(OtpStatus Status, int TriesLeft = 0);

@@ -1,0 +1,55 @@
+namespace Tarvelo.Server.Storage;
+
+public sealed partial class SqliteBackendStore
+{
+    public async Task CreateSessionAsync(byte[] tokenHash, long userId, long now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await ExecuteAsync(connection, null,
+            "INSERT INTO sessions (token_hash, user_id, created_at, last_used_at) VALUES ($hash, $user, $now, $now)", ct,
+            ("$hash", tokenHash), ("$user", userId), ("$now", now)).ConfigureAwait(false);
+    }
+
+    public async Task<SessionRow?> FindSessionAsync(byte[] tokenHash, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await using var cmd = Command(connection, null, "SELECT user_id, created_at, last_used_at FROM sessions WHERE token_hash = $hash", ("$hash", tokenHash));
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? new SessionRow(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)) : null;
+    }
+
+    public async Task TouchSessionAsync(byte[] tokenHash, long now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await ExecuteAsync(connection, null,
+            "UPDATE sessions SET last_used_at = $now WHERE token_hash = $hash AND last_used_at < $now", ct,
+            ("$now", now), ("$hash", tokenHash)).ConfigureAwait(false);
+    }
+
+    public async Task DeleteSessionAsync(byte[] tokenHash, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE token_hash = $hash", ct, ("$hash", tokenHash)).ConfigureAwait(false);
+    }
+
+    public async Task<int> DeleteSessionsIdleSinceAsync(long cutoff, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        return await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE last_used_at < $cutoff", ct, ("$cutoff", cutoff)).ConfigureAwait(false);
+    }
+
+    public async Task SavePushTokenAsync(string token, string device, long? userId, long now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await using var tx = BeginWrite(connection);
+        // A token moves with the device that reported it: forget it under any other device first.
+        await ExecuteAsync(connection, tx, "DELETE FROM push_tokens WHERE token = $token AND device <> $device", ct,
+            ("$token", token), ("$device", device)).ConfigureAwait(false);
+        await ExecuteAsync(connection, tx,
+            """
+            INSERT INTO push_tokens (device, token, user_id, updated_at) VALUES ($device, $token, $user, $now)
+            ON CONFLICT (device) DO UPDATE SET token = excluded.token, user_id = excluded.user_id, updated_at = excluded.updated_at
+            """, ct, ("$device", device), ("$token", token), ("$user", userId), ("$now", now)).ConfigureAwait(false);
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,195 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tarvelo.Server.Storage;
+
+public sealed partial class SqliteBackendStore
+{
+    private const string UserColumns =
+        "id, name, mobile, password_hash, email, email_verified, mobile_verified, kyc_name, state, gender, dob, image, " +
+        "referral_code, loyalty_point, max_daily_limit, max_monthly_limit, failed_logins, locked_until, created_at";
+
+    public async Task<UserRow?> FindUserByIdAsync(long userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        return await FindUserAsync(connection, null, "SELECT " + UserColumns + " FROM users WHERE id = $id", ct, ("$id", userId)).ConfigureAwait(false);
+    }
+
+    public async Task<UserRow?> FindUserByMobileAsync(string mobile, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        return await FindUserAsync(connection, null, "SELECT " + UserColumns + " FROM users WHERE mobile = $mobile", ct, ("$mobile", mobile)).ConfigureAwait(false);
+    }
+
+    public async Task<bool> IsNameTakenAsync(string nameKey, long? exceptUserId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        var count = await ScalarLongAsync(connection, null,
+            "SELECT COUNT(*) FROM users WHERE name_key = $key AND ($except IS NULL OR id <> $except)", ct,
+            ("$key", nameKey), ("$except", exceptUserId)).ConfigureAwait(false);
+        return count > 0;
+    }
+
+    public async Task<CreateUserOutcome> CreateUserAsync(NewUser user, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await using var tx = BeginWrite(connection);
+        try
+        {
+            var taken = await TakenAsync(connection, tx, user.Mobile, user.NameKey, user.ReferralCode, null, ct).ConfigureAwait(false);
+            if (taken is { } status)
+            {
+                return new CreateUserOutcome(status, 0);
+            }
+
+            var id = await ScalarLongAsync(connection, tx,
+                """
+                INSERT INTO users (name, name_key, mobile, password_hash, mobile_verified, image, referral_code,
+                                   max_daily_limit, max_monthly_limit, created_at, updated_at)
+                VALUES ($name, $key, $mobile, $hash, $mv, $image, $code, $daily, $monthly, $now, $now)
+                RETURNING id
+                """, ct,
+                ("$name", user.Name), ("$key", user.NameKey), ("$mobile", user.Mobile), ("$hash", user.PasswordHash),
+                ("$mv", user.MobileVerified ? 1 : 0), ("$image", user.Image), ("$code", user.ReferralCode),
+                ("$daily", user.MaxDailyLimit), ("$monthly", user.MaxMonthlyLimit), ("$now", user.Now)).ConfigureAwait(false);
+
+            if (user.PracticeGrant > 0)
+            {
+                var grant = LedgerTransfer.FromHouse(TransferKinds.OpeningPractice, "user:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    user.Now, id, LedgerAccounts.Practice, user.PracticeGrant);
+                await WriteTransferAsync(connection, tx, grant, ct).ConfigureAwait(false);
+            }
+
+            await tx.CommitAsync(ct).ConfigureAwait(false);
+            return new CreateUserOutcome(CreateUserStatus.Created, id);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintViolation)
+        {
+            // Another request took the number or name between our check and the insert.
+            await tx.RollbackAsync(CancellationToken.None).ConfigureAwait(false);
+            var status = await TakenAsync(connection, null, user.Mobile, user.NameKey, user.ReferralCode, null, CancellationToken.None).ConfigureAwait(false);
+            return new CreateUserOutcome(status ?? CreateUserStatus.MobileTaken, 0);
+        }
+    }
+
+    public async Task<UpdateUserOutcome> UpdateProfileAsync(long userId, ProfileUpdate update, long now, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await using var tx = BeginWrite(connection);
+        try
+        {
+            var current = await FindUserAsync(connection, tx, "SELECT " + UserColumns + " FROM users WHERE id = $id", ct, ("$id", userId)).ConfigureAwait(false);
+            if (current is null)
+            {
+                return UpdateUserOutcome.NotFound;
+            }
+
+            var taken = await TakenAsync(connection, tx, update.Mobile, update.NameKey, null, userId, ct).ConfigureAwait(false);
+            if (taken is CreateUserStatus.MobileTaken)
+            {
+                return UpdateUserOutcome.MobileTaken;
+            }
+
+            if (taken is CreateUserStatus.NameTaken)
+            {
+                return UpdateUserOutcome.NameTaken;
+            }
+
+            var mobileVerified = current.MobileVerified && current.Mobile == update.Mobile;
+            var emailVerified = current.EmailVerified && string.Equals(current.Email, update.Email, StringComparison.OrdinalIgnoreCase);
+            await ExecuteAsync(connection, tx,
+                """
+                UPDATE users SET name = $name, name_key = $key, mobile = $mobile, mobile_verified = $mv, email = $email,
+                                 email_verified = $ev, kyc_name = $kyc, state = $state, dob = $dob, gender = $gender, updated_at = $now
+                WHERE id = $id
+                """, ct,
+                ("$name", update.Name), ("$key", update.NameKey), ("$mobile", update.Mobile), ("$mv", mobileVerified ? 1 : 0),
+                ("$email", update.Email), ("$ev", emailVerified ? 1 : 0), ("$kyc", update.KycName), ("$state", update.State),
+                ("$dob", update.Dob), ("$gender", update.Gender), ("$now", now), ("$id", userId)).ConfigureAwait(false);
+            await tx.CommitAsync(ct).ConfigureAwait(false);
+            return UpdateUserOutcome.Updated;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == ConstraintViolation)
+        {
+            await tx.RollbackAsync(CancellationToken.None).ConfigureAwait(false);
+            var taken = await TakenAsync(connection, null, update.Mobile, update.NameKey, null, userId, CancellationToken.None).ConfigureAwait(false);
+            return taken is CreateUserStatus.NameTaken ? UpdateUserOutcome.NameTaken : UpdateUserOutcome.MobileTaken;
+        }
+    }
+
+    public async Task RecordFailedLoginAsync(long userId, int maxFailures, long lockUntil, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await ExecuteAsync(connection, null,
+            """
+            UPDATE users SET
+                locked_until = CASE WHEN failed_logins + 1 >= $max THEN $until ELSE locked_until END,
+                failed_logins = CASE WHEN failed_logins + 1 >= $max THEN 0 ELSE failed_logins + 1 END
+            WHERE id = $id
+            """, ct, ("$max", maxFailures), ("$until", lockUntil), ("$id", userId)).ConfigureAwait(false);
+    }
+
+    public async Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await ExecuteAsync(connection, null,
+            "UPDATE users SET failed_logins = 0, password_hash = COALESCE($hash, password_hash) WHERE id = $id", ct,
+            ("$hash", newPasswordHash), ("$id", userId)).ConfigureAwait(false);
+    }
+
+    private static async Task<CreateUserStatus?> TakenAsync(SqliteConnection connection, SqliteTransaction? tx, string mobile, string nameKey, string? referralCode, long? exceptUserId, CancellationToken ct)
+    {
+        (string, object?) except = ("$except", exceptUserId);
+        if (await ScalarLongAsync(connection, tx, "SELECT COUNT(*) FROM users WHERE mobile = $v AND ($except IS NULL OR id <> $except)", ct, ("$v", mobile), except).ConfigureAwait(false) > 0)
+        {
+            return CreateUserStatus.MobileTaken;
+        }
+
+        if (await ScalarLongAsync(connection, tx, "SELECT COUNT(*) FROM users WHERE name_key = $v AND ($except IS NULL OR id <> $except)", ct, ("$v", nameKey), except).ConfigureAwait(false) > 0)
+        {
+            return CreateUserStatus.NameTaken;
+        }
+
+        if (referralCode is not null &&
+            await ScalarLongAsync(connection, tx, "SELECT COUNT(*) FROM users WHERE referral_code = $v", ct, ("$v", referralCode)).ConfigureAwait(false) > 0)
+        {
+            return CreateUserStatus.ReferralCodeTaken;
+        }
+
+        return null;
+    }
+
+    private static async Task<UserRow?> FindUserAsync(SqliteConnection connection, SqliteTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var cmd = Command(connection, tx, sql, parameters);
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        if (!await r.ReadAsync(ct).ConfigureAwait(false))
+        {
+            return null;
+        }
+
+        return new UserRow
+        {
+            Id = r.GetInt64(0),
+            Name = r.GetString(1),
+            Mobile = r.GetString(2),
+            PasswordHash = r.GetString(3),
+            Email = r.GetString(4),
+            EmailVerified = r.GetInt64(5) == 1,
+            MobileVerified = r.GetInt64(6) == 1,
+            KycName = r.GetString(7),
+            State = r.GetString(8),
+            Gender = r.GetString(9),
+            Dob = r.GetString(10),
+            Image = r.GetInt32(11),
+            ReferralCode = r.GetString(12),
+            LoyaltyPoint = r.GetInt32(13),
+            MaxDailyLimit = r.GetInt32(14),
+            MaxMonthlyLimit = r.GetInt32(15),
+            FailedLogins = r.GetInt32(16),
+            LockedUntil = r.GetInt64(17),
+            CreatedAt = r.GetInt64(18),
+        };
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Tarvelo.Server.Tests.Support;
+
+/// <summary>A real server on 127.0.0.1 with a free port, a SQLite file in a temp folder and a fake clock.</summary>
+internal sealed class LiveServer : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Start = new(2025, 6, 2, 4, 30, 0, TimeSpan.Zero);
+
+    private readonly bool _ownsFolder;
+
+    private LiveServer(RunningServer server, FakeTimeProvider time, LogCapture logs, string folder, bool ownsFolder)
+    {
+        Server = server;
+        Time = time;
+        Logs = logs;
+        Folder = folder;
+        _ownsFolder = ownsFolder;
+        Client = new WireClient(server.BaseUrl);
+    }
+
+    public RunningServer Server { get; }
+    public FakeTimeProvider Time { get; }
+    public LogCapture Logs { get; }
+    public string Folder { get; }
+    public WireClient Client { get; }
+
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "tarvelo-server-tests", Guid.NewGuid().ToString("N"));
+
+    /// <param name="folder">An existing data folder to reuse (a restart); a fresh one when null.</param>
+    public static async Task<LiveServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null, string? folder = null, FakeTimeProvider? time = null)
+    {
+        var ownsFolder = folder is null;
+        folder ??= NewFolder();
+        time ??= new FakeTimeProvider(Start);
+        var logs = new LogCapture();
+        var options = new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataFolder = folder,
+            Time = time,
+            Logging = b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(logs),
+        };
+        options = configure?.Invoke(options) ?? options;
+        var server = await ServerHost.StartAsync(options);
+        return new LiveServer(server, time, logs, folder, ownsFolder);
+    }
+
+    /// <summary>Registers an account and returns its id and session.</summary>
+    public async Task<(string Id, string Session)> RegisterAsync(string name, string mobile, string password = "secret pass")
+    {
+        var reply = await Client.PostAsync("SIGNUP", ("name", name), ("mobile", mobile), ("password", password), ("image", "1"), ("refralCode", ""));
+        Assert.True(reply.Status == "OK", "sign-up failed: " + reply.Body);
+        return (WireReply.Text(reply.First, "id"), reply["session"]);
+    }
+
+    /// <summary>The texts the sandbox delivered to an address, newest first, read through the outbox page.</summary>
+    public async Task<List<string>> OutboxAsync(string to)
+    {
+        var json = await Client.Http.GetStringAsync("sandbox/outbox?to=" + Uri.EscapeDataString(to));
+        using var doc = JsonDocument.Parse(json);
+        return [.. doc.RootElement.GetProperty("data").EnumerateArray().Select(m => m.GetProperty("text").GetString()!)];
+    }
+
+    /// <summary>The code in the newest message to an address.</summary>
+    public async Task<string> LatestCodeAsync(string to)
+    {
+        var texts = await OutboxAsync(to);
+        Assert.NotEmpty(texts);
+        return texts[0][..6];
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+        if (_ownsFolder)
+        {
+            TryDelete(Folder);
+        }
+    }
+
+    public static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
