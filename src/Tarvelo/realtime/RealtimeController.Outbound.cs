@@ -74,15 +74,22 @@ public sealed partial class RealtimeController
     /// <summary>"RE_JOIN": accept the rejoin offer.</summary>
     public void ReJoinGame() => SendWithPlayer(OutboundTag.RE_JOIN);
 
-    /// <summary>"LEAVE_ROOM" alone; <see cref="LeaveGame"/> also closes the table.</summary>
+    /// <summary>"LEAVE_ROOM" alone; <see cref="LeaveGame(string)"/> also closes the table.</summary>
     public void WantToLeave() => SendWithPlayer(OutboundTag.LEAVE_ROOM);
 
     /// <summary>Leaves the shown table: "LEAVE_ROOM", then the slot of the session's current room is closed.</summary>
-    /// <remarks>The slot is closed even when nothing could be sent: the player asked to leave.</remarks>
-    public void LeaveGame()
+    public void LeaveGame() => LeaveGame(Session.CurrentTournamentID);
+
+    /// <summary>Leaves the table of room <paramref name="roomId"/>: "LEAVE_ROOM", then that slot is closed.</summary>
+    /// <remarks>
+    /// The caller names its own room: a background table told to leave must close itself, not the
+    /// shown one. An empty id means the shown table. The slot is closed even when nothing could be
+    /// sent: the player asked to leave.
+    /// </remarks>
+    public void LeaveGame(string roomId)
     {
         WantToLeave();
-        manager?.LeaveGame(Session.CurrentTournamentID);
+        manager?.LeaveGame(string.IsNullOrEmpty(roomId) ? Session.CurrentTournamentID : roomId);
     }
 
     private void SendWithPlayer(string tag) => Post(() => new OutboundMessage(tag).With("PLAYER", Player));

@@ -31,7 +31,7 @@ public sealed partial class RealtimeController
 
     public IRoomClient? Client { get; set; }
 
-    /// <summary>The board's table slots (closed by <see cref="LeaveGame"/>).</summary>
+    /// <summary>The board's table slots (closed by <see cref="LeaveGame(string)"/>).</summary>
     public ITableSlots? manager { get; set; }
 
     /// <summary>The player's cell inside a tournament room; "0" when there is none, as always outside tournaments.</summary>

@@ -89,10 +89,13 @@ public sealed partial class PlayerManager
     /// <summary>Quit button: asks for confirmation.</summary>
     public void QuiteGame() => resultPanel.ShowQuit();
 
+    /// <summary>The room this table plays; the slot sets it. Empty means the shown table's room.</summary>
+    public string RoomID { get; set; } = "";
+
     /// <summary>Quit confirmed, or the server's "LEAVE_TABLE": leave this table ("LEAVE_ROOM", the slot closes).</summary>
     public void LeaveGame()
     {
-        _realtime.LeaveGame();
+        _realtime.LeaveGame(RoomID);
         resultPanel.HideQuite();
     }
 

@@ -170,10 +170,10 @@ public class TurnTests
     }
 
     /// <summary>Keeps each chat with the turn record's id at the moment it was sent.</summary>
-    private sealed class TurnAtSend(Func<string> turnId) : IRoomClient
+    private sealed class TurnAtSend(Func<string> turnId) : Connection.ChatOnlyClient
     {
         public List<(string Text, string TurnId)> Sent { get; } = [];
 
-        public void SendChat(string text) => Sent.Add((text, turnId()));
+        public override void SendChat(string text) => Sent.Add((text, turnId()));
     }
 }

@@ -249,12 +249,12 @@ public class OutboundMessageTests
         return m;
     }
 
-    private sealed class RecordingClient : IRoomClient
+    private sealed class RecordingClient : Connection.ChatOnlyClient
     {
         private readonly List<string> _events;
 
         public RecordingClient(List<string> events) => _events = events;
 
-        public void SendChat(string text) => _events.Add("send " + Parse(text).Tag);
+        public override void SendChat(string text) => _events.Add("send " + Parse(text).Tag);
     }
 }

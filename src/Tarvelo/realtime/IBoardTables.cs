@@ -1,0 +1,17 @@
+namespace Tarvelo.Realtime;
+
+/// <summary>The board's table slots as the room connection drives them.</summary>
+public interface IBoardTables : ITableSlots
+{
+    /// <summary>Opens a free slot for room <paramref name="id"/> unless an open slot holds it already.</summary>
+    void AddTable(string id);
+
+    /// <summary>Makes the slot of room <paramref name="id"/> the shown table; every other open slot goes to the background.</summary>
+    void StartTable(string id);
+
+    /// <summary>One inbound table message, after the tournament filter.</summary>
+    void chatRecived(string sender, string message);
+
+    /// <summary>One table tick of every open slot.</summary>
+    void CustomUpdate();
+}

@@ -1,0 +1,251 @@
+using Tarvelo.Engine;
+using Tarvelo.Realtime;
+
+namespace Tarvelo.Table;
+
+/// <summary>
+/// One table slot of the board: the tab (room id, seat icons, turn and state badges) and the table
+/// it owns. Free while hidden; shown in front (joined, active) or in the background (subscribed).
+/// </summary>
+public sealed class TableInfo
+{
+    public const int SeatIcons = 5;
+    public const int FrontPosition = 4;
+    public const int BackPosition = 2;
+
+    public static readonly Rgba TurnGreen = new(0, 1, 0, 1);
+    public static readonly Rgba LowTime = new(1, 0, 0, 1);
+
+    private readonly RealtimeController _controller;
+    private readonly GameManager _session;
+    private readonly ILog _log;
+
+    public TableInfo(Table table, RealtimeController controller, Scope scope, ILog log, string name = "TableInfo")
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(scope);
+        Table = table;
+        _controller = controller;
+        _session = controller.Session;
+        _log = log;
+
+        Root = new View(name, shown: false);
+        Root.Add(teID);
+        for (var i = 0; i < SeatIcons; i++)
+        {
+            Player.Add(Root.Add(new View("Player" + i)));
+        }
+
+        Root.Add(Selection);
+        Root.Add(MyTurn);
+        Root.Add(TurnNumber);
+        Root.Add(Status);
+        Root.Add(TossCard);
+        Root.Add(DisPanel);
+        Root.Add(DeclarePanel);
+        Root.Add(ResultPanel);
+
+        // A free slot keeps its table disabled until a room is given to it.
+        table.Setup.Root.Hide();
+        Root.ShownChanged += (_, shown) =>
+        {
+            if (shown)
+            {
+                Status.Text = "";
+            }
+            else
+            {
+                OnSlotHidden();
+            }
+        };
+        Root.Clicked += Click;
+        scope.OnFixedStep(FixedStep);
+    }
+
+    /// <summary>The tab; hidden means the slot is free.</summary>
+    public View Root { get; }
+
+    /// <summary>Shows the slot's room id; empty until first used, and kept after the slot is freed.</summary>
+    public View teID { get; } = new("teID");
+
+    public List<View> Player { get; } = [];
+
+    public Table Table { get; }
+
+    public RoomManager roomManager => Table.Setup.roomManager;
+
+    public View Selection { get; } = new("Selection", shown: false);
+
+    public View MyTurn { get; } = new("MyTurn", shown: false);
+
+    public View TurnNumber { get; } = new("TurnNumber");
+
+    public View Status { get; } = new("Status");
+
+    public View TossCard { get; } = new("TossCard", shown: false);
+
+    public View DisPanel { get; } = new("DisPanel", shown: false);
+
+    public View DeclarePanel { get; } = new("DeclarePanel", shown: false);
+
+    public View ResultPanel { get; } = new("ResultPanel", shown: false);
+
+    /// <summary>Last game state drawn on the badges; -1 before the first.</summary>
+    public int State { get; private set; } = -1;
+
+    private View TableObject => Table.Setup.Root;
+
+    /// <summary>Gives the slot room <paramref name="id"/> with a fresh table.</summary>
+    public void Init(string id)
+    {
+        teID.Text = id;
+        roomManager.Active = true;
+        _log.Info("Tournament ID Change " + id);
+        if (_session.Type != 4)
+        {
+            _session.CurrentTournamentID = id;
+        }
+
+        Table.ID = id;
+        Table.manager.resetGame();
+        TableObject.Show();
+    }
+
+    /// <summary>The tab was picked: join its room and make it the shown table.</summary>
+    public void Click()
+    {
+        if (teID.Text.Length > 0)
+        {
+            _controller.JoinGame(teID.Text);
+        }
+    }
+
+    /// <summary>This slot becomes the shown table.</summary>
+    public void Show()
+    {
+        if (_session.Type != 4)
+        {
+            _session.CurrentTournamentID = teID.Text;
+        }
+
+        roomManager.Active = true;
+        Selection.Show();
+        _controller.GameData();
+        TableObject.SetSiblingIndex(FrontPosition);
+    }
+
+    /// <summary>This slot keeps running in the background, still subscribed to its room.</summary>
+    public void Hide()
+    {
+        roomManager.Active = false;
+        _controller.SubscribeGame(teID.Text);
+        TableObject.SetSiblingIndex(BackPosition);
+        Selection.Hide();
+    }
+
+    public void SocketData(string sender, string message)
+    {
+        Table.SocketData(sender, message);
+        if (Table.ID == sender)
+        {
+            UpdateView(message);
+        }
+    }
+
+    public void CustomUpdate() => Table.manager.GameUpdate();
+
+    /// <summary>The turn badges from "TURN" and "TIME".</summary>
+    public void UpdateView(string message)
+    {
+        if (!TableMessage.TryParse(message, Table.ID, out var m))
+        {
+            return;
+        }
+
+        switch (m.Tag)
+        {
+            case InboundTag.TURN:
+                WhiteSeats();
+                MyTurn.Hide();
+                if (m.IsMe("PLAYER", _session))
+                {
+                    MyTurn.Show();
+                    TurnNumber.Text = "";
+                }
+                else
+                {
+                    Player[2].Tint = TurnGreen;
+                }
+
+                break;
+            case InboundTag.TIME:
+                WhiteSeats();
+                if (m.IsMe("PLAYER", _session))
+                {
+                    MyTurn.Show();
+                    TurnNumber.Tint = m.TryBool("TIMER_TYPE", out var normal) && normal ? Rgba.White : LowTime;
+                    TurnNumber.Text = m.Text("VALUE");
+                }
+                else
+                {
+                    Player[2].Tint = TurnGreen;
+                }
+
+                break;
+        }
+    }
+
+    private void WhiteSeats()
+    {
+        foreach (var icon in Player)
+        {
+            icon.Tint = Rgba.White;
+        }
+    }
+
+    private void OnSlotHidden()
+    {
+        if (teID.Text.Length == 0)
+        {
+            return;
+        }
+
+        TableObject.Hide();
+        _controller.UnSubscribeRoom(teID.Text);
+    }
+
+    private void FixedStep()
+    {
+        var state = roomManager.gameState;
+        if (state != State)
+        {
+            State = state;
+            DrawState(state);
+        }
+
+        if (Selection.Shown && !roomManager.Active)
+        {
+            roomManager.Active = true;
+        }
+    }
+
+    private void DrawState(int state)
+    {
+        DeclarePanel.Hide();
+        ResultPanel.Hide();
+        MyTurn.Hide();
+        DisPanel.Hide();
+        TossCard.Hide();
+        Status.Text = "";
+        switch (state)
+        {
+            case 0: Status.Text = "Waiting"; break;
+            case 1: Status.Text = "Start Game"; break;
+            case 2: TossCard.Show(); break;
+            case 3: DisPanel.Show(); break;
+            case 5 or 6 or 7: DeclarePanel.Show(); break;
+            case >= 8 and <= 11: ResultPanel.Show(); break;
+        }
+    }
+}
