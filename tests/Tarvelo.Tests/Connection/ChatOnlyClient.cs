@@ -27,7 +27,7 @@ internal abstract class ChatOnlyClient : IRoomClient
 
     public void RecoverConnection() => throw Unexpected();
 
-    public void Disconnect() => throw Unexpected();
+    public virtual void Disconnect() => throw Unexpected();
 
     private static NotSupportedException Unexpected() => new("this test client only sends chat");
 }
