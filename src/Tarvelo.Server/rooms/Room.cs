@@ -1,0 +1,339 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>
+/// One room, run as an actor: every change to its seats and subscribers, and every fan-out, happens on
+/// its own mailbox reader, one item at a time, so its state needs no lock and no other room ever
+/// touches it. Fan-out only queues a frame on each receiver's connection; it never waits for a socket.
+/// </summary>
+internal sealed class Room
+{
+    private readonly Channel<RoomWork> _mailbox = Channel.CreateUnbounded<RoomWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly RoomDirectory _directory;
+    private readonly RoomOptions _options;
+    private readonly ILogger _log;
+    private readonly Dictionary<string, Member> _members = new(StringComparer.Ordinal);
+    private readonly List<UserSession> _subscribers = [];
+    private UserSession[] _fanout = [];
+    private ITimer? _grace;
+    private int _queuedChats;
+    private volatile int _memberCount;
+    private bool _closed;
+
+    public Room(RoomDirectory directory, RoomOptions options, ILogger log, string id, long seq, string name, string owner, string creator, int maxUsers, IReadOnlyDictionary<string, string> properties)
+    {
+        _directory = directory;
+        _options = options;
+        _log = log;
+        Id = id;
+        Seq = seq;
+        Name = name;
+        Owner = owner;
+        Creator = creator;
+        MaxUsers = maxUsers;
+        Properties = properties;
+        ChatPrefix = ChatFrame.Prefix(id, id);
+    }
+
+    public string Id { get; }
+
+    /// <summary>Creation order: older rooms are offered first to a join by properties.</summary>
+    public long Seq { get; }
+
+    public string Name { get; }
+
+    public string Owner { get; }
+
+    /// <summary>The user who created it (stamped by the server; the owner name is the client's own text).</summary>
+    public string Creator { get; }
+
+    public int MaxUsers { get; }
+
+    public IReadOnlyDictionary<string, string> Properties { get; }
+
+    public byte[] ChatPrefix { get; }
+
+    /// <summary>Seats taken, as last published by the actor; a hint for matching, the actor decides.</summary>
+    public int MemberCount => _memberCount;
+
+    /// <summary>True when every given property is present with an equal value.</summary>
+    public bool Matches(IReadOnlyDictionary<string, string> wanted)
+    {
+        foreach (var (key, value) in wanted)
+        {
+            if (!Properties.TryGetValue(key, out var have) || have != value)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Start()
+    {
+        _grace = _options.Time.CreateTimer(static s => ((Room)s!).Post(new RoomWork(RoomWorkKind.GraceOver, null)), this, _options.EmptyRoomGrace, Timeout.InfiniteTimeSpan);
+        _ = Task.Run(RunAsync);
+    }
+
+    public Task<Outcome> JoinAsync(UserSession session, long? req) => Ask(RoomWorkKind.Join, session, req);
+
+    public Task<Outcome> SubscribeAsync(UserSession session, long? req) => Ask(RoomWorkKind.Subscribe, session, req);
+
+    public Task<Outcome> LeaveAsync(UserSession session, long? req) => Ask(RoomWorkKind.Leave, session, req);
+
+    /// <summary>Queues a chat frame for fan-out; refused when the room has closed or its chat queue is full.</summary>
+    public Outcome PostChat(UserSession session, byte[] frame)
+    {
+        if (Interlocked.Increment(ref _queuedChats) > _options.MaxQueuedChatsPerRoom)
+        {
+            Interlocked.Decrement(ref _queuedChats);
+            return new Outcome(ResultCodes.LimitExceeded, Protocol.Reasons.RoomBusy);
+        }
+
+        if (!Post(new RoomWork(RoomWorkKind.Chat, session, Frame: frame)))
+        {
+            Interlocked.Decrement(ref _queuedChats);
+            return Outcome.Gone;
+        }
+
+        return Outcome.Ok;
+    }
+
+    /// <summary>The session paused, resumed or ended: the room reads its state and catches up.</summary>
+    public void SessionChanged(UserSession session) => Post(new RoomWork(RoomWorkKind.SessionChanged, session));
+
+    private Task<Outcome> Ask(RoomWorkKind kind, UserSession session, long? req)
+    {
+        var done = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return Post(new RoomWork(kind, session, req, Done: done)) ? done.Task : Task.FromResult(Outcome.Gone);
+    }
+
+    private bool Post(RoomWork work) => _mailbox.Writer.TryWrite(work);
+
+    private async Task RunAsync()
+    {
+        var reader = _mailbox.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (reader.TryRead(out var work))
+            {
+                try
+                {
+                    Handle(work);
+                }
+                catch (Exception e)
+                {
+                    // One bad item must not stop the room.
+                    _log.RoomFault(e, Id);
+                    work.Done?.TrySetResult(new Outcome(ResultCodes.Failed, null));
+                }
+            }
+        }
+    }
+
+    private void Handle(in RoomWork work)
+    {
+        if (work.Kind == RoomWorkKind.Chat)
+        {
+            Interlocked.Decrement(ref _queuedChats);
+        }
+
+        if (_closed)
+        {
+            work.Done?.TrySetResult(Outcome.Gone);
+            return;
+        }
+
+        switch (work.Kind)
+        {
+            case RoomWorkKind.Chat:
+                if (IsSeated(work.Session!))
+                {
+                    Fanout(work.Frame!, except: null);
+                }
+
+                break;
+            case RoomWorkKind.Join:
+                work.Done!.TrySetResult(Join(work.Session!, work.Req));
+                break;
+            case RoomWorkKind.Subscribe:
+                work.Done!.TrySetResult(Subscribe(work.Session!, work.Req));
+                break;
+            case RoomWorkKind.Leave:
+                work.Done!.TrySetResult(Leave(work.Session!, work.Req));
+                break;
+            case RoomWorkKind.SessionChanged:
+                CatchUp(work.Session!);
+                break;
+            case RoomWorkKind.GraceOver:
+                if (_members.Count == 0)
+                {
+                    Close();
+                }
+
+                break;
+        }
+    }
+
+    private Outcome Join(UserSession session, long? req)
+    {
+        if (_members.TryGetValue(session.UserId, out var seated))
+        {
+            if (seated.Session == session)
+            {
+                session.MarkJoined(this);
+                Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
+                return Outcome.Ok;
+            }
+
+            // An earlier session of the same user that has not been cleared out yet.
+            Unseat(seated);
+        }
+
+        if (_members.Count >= MaxUsers)
+        {
+            return Outcome.Full;
+        }
+
+        switch (session.TrySeat(this, _options.MaxRoomsPerUser))
+        {
+            case Seating.Ended:
+                return new Outcome(ResultCodes.NotAllowed, Protocol.Reasons.NotConnected);
+            case Seating.TooManyRooms:
+                return new Outcome(ResultCodes.NotAllowed, Protocol.Reasons.TooManyRooms);
+            case Seating.SeatedPaused:
+                _members.Add(session.UserId, new Member(session) { Paused = true });
+                break;
+            default:
+                _members.Add(session.UserId, new Member(session));
+                break;
+        }
+
+        _grace?.Dispose();
+        _grace = null;
+        Published();
+        Fanout(ServerFrames.UserEvent("user-joined-room", Id, session.UserId), except: session);
+        Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
+        return Outcome.Ok;
+    }
+
+    private Outcome Subscribe(UserSession session, long? req)
+    {
+        if (!IsSeated(session))
+        {
+            return Outcome.NotMember;
+        }
+
+        if (!_subscribers.Contains(session))
+        {
+            _subscribers.Add(session);
+            _fanout = [.. _subscribers];
+        }
+
+        Send(session, ServerFrames.RoomResult("subscribe-room-done", req, ResultCodes.Success, null, Id));
+        return Outcome.Ok;
+    }
+
+    private Outcome Leave(UserSession session, long? req)
+    {
+        if (!IsSeated(session))
+        {
+            return Outcome.NotMember;
+        }
+
+        Unseat(_members[session.UserId]);
+        Send(session, ServerFrames.RoomResult("leave-room-done", req, ResultCodes.Success, null, Id));
+        CloseIfEmpty();
+        return Outcome.Ok;
+    }
+
+    private void CatchUp(UserSession session)
+    {
+        if (!_members.TryGetValue(session.UserId, out var member) || member.Session != session)
+        {
+            return;
+        }
+
+        var state = session.State;
+        if (state == SessionState.Ended)
+        {
+            Unseat(member);
+            CloseIfEmpty();
+            return;
+        }
+
+        var paused = state == SessionState.Paused;
+        if (member.Paused != paused)
+        {
+            member.Paused = paused;
+            // The resumed user hears it too: that is how its client knows the link is whole again.
+            Fanout(ServerFrames.UserEvent(paused ? "user-paused" : "user-resumed", Id, session.UserId), except: null);
+        }
+    }
+
+    private void Unseat(Member member)
+    {
+        var session = member.Session;
+        _members.Remove(session.UserId);
+        if (_subscribers.Remove(session))
+        {
+            _fanout = [.. _subscribers];
+        }
+
+        session.Unseat(this);
+        Published();
+        Fanout(ServerFrames.UserEvent("user-left-room", Id, session.UserId), except: session);
+    }
+
+    private bool IsSeated(UserSession session) => _members.TryGetValue(session.UserId, out var m) && m.Session == session;
+
+    private void Fanout(byte[] frame, UserSession? except)
+    {
+        foreach (var session in _fanout)
+        {
+            if (session != except)
+            {
+                session.Connection?.TrySend(frame);
+            }
+        }
+    }
+
+    private static void Send(UserSession session, byte[] frame) => session.Connection?.TrySend(frame);
+
+    private void Published()
+    {
+        var before = _memberCount;
+        _memberCount = _members.Count;
+        if ((before < MaxUsers) != (_members.Count < MaxUsers))
+        {
+            _directory.SetOpen(this, _members.Count < MaxUsers);
+        }
+    }
+
+    private void CloseIfEmpty()
+    {
+        if (_members.Count == 0)
+        {
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        _closed = true;
+        _grace?.Dispose();
+        _directory.Remove(this);
+        _mailbox.Writer.TryComplete();
+        _log.RoomClosed(Id);
+    }
+
+    private sealed class Member(UserSession session)
+    {
+        public UserSession Session { get; } = session;
+
+        public bool Paused { get; set; }
+    }
+}

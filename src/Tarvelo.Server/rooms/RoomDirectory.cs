@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>
+/// Every room by id, and an index of the rooms that have a free seat by each of their properties.
+/// The index is touched only when a room is created, fills up, frees a seat or closes, never per chat.
+/// </summary>
+internal sealed class RoomDirectory
+{
+    private static readonly Comparer<Room> BySeq = Comparer<Room>.Create((a, b) => a.Seq.CompareTo(b.Seq));
+
+    private readonly ConcurrentDictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly Dictionary<(string Key, string Value), SortedSet<Room>> _open = [];
+    private readonly SortedSet<Room> _allOpen = new(BySeq);
+    private readonly RoomOptions _options;
+    private readonly ILogger _log;
+    private long _seq;
+
+    public RoomDirectory(RoomOptions options, ILogger log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    public int Count => _rooms.Count;
+
+    public Room? Find(string id) => _rooms.TryGetValue(id, out var room) ? room : null;
+
+    /// <returns>The new room, or null when the server holds as many rooms as it may.</returns>
+    public Room? Create(string name, string owner, string creator, int maxUsers, IReadOnlyDictionary<string, string> properties)
+    {
+        if (_rooms.Count >= _options.MaxRooms)
+        {
+            return null;
+        }
+
+        while (true)
+        {
+            // Unguessable ids keep a private table from being found by counting.
+            var id = RandomNumberGenerator.GetInt32(100_000_000, 1_000_000_000).ToString(CultureInfo.InvariantCulture);
+            var room = new Room(this, _options, _log, id, Interlocked.Increment(ref _seq), name, owner, creator, maxUsers, properties);
+            if (_rooms.TryAdd(id, room))
+            {
+                SetOpen(room, true);
+                room.Start();
+                return room;
+            }
+        }
+    }
+
+    /// <summary>Open rooms whose properties equal all of <paramref name="wanted"/>, oldest first.</summary>
+    public List<Room> Candidates(IReadOnlyDictionary<string, string> wanted, Func<Room, bool> skip, int limit)
+    {
+        var found = new List<Room>();
+        lock (_gate)
+        {
+            var pool = _allOpen;
+            foreach (var pair in wanted)
+            {
+                if (!_open.TryGetValue((pair.Key, pair.Value), out var rooms))
+                {
+                    return found;
+                }
+
+                if (rooms.Count < pool.Count)
+                {
+                    pool = rooms;
+                }
+            }
+
+            foreach (var room in pool)
+            {
+                if (room.MemberCount < room.MaxUsers && room.Matches(wanted) && !skip(room))
+                {
+                    found.Add(room);
+                    if (found.Count == limit)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Called by a room's actor when it fills up or frees a seat.</summary>
+    public void SetOpen(Room room, bool open)
+    {
+        lock (_gate)
+        {
+            if (open && !_rooms.ContainsKey(room.Id))
+            {
+                return;
+            }
+
+            Index(room, open);
+        }
+    }
+
+    public void Remove(Room room)
+    {
+        lock (_gate)
+        {
+            Index(room, false);
+            _rooms.TryRemove(new KeyValuePair<string, Room>(room.Id, room));
+        }
+    }
+
+    private void Index(Room room, bool open)
+    {
+        if (open)
+        {
+            _allOpen.Add(room);
+        }
+        else
+        {
+            _allOpen.Remove(room);
+        }
+
+        foreach (var pair in room.Properties)
+        {
+            var key = (pair.Key, pair.Value);
+            if (open)
+            {
+                if (!_open.TryGetValue(key, out var rooms))
+                {
+                    _open[key] = rooms = new SortedSet<Room>(BySeq);
+                }
+
+                rooms.Add(room);
+            }
+            else if (_open.TryGetValue(key, out var rooms) && rooms.Remove(room) && rooms.Count == 0)
+            {
+                _open.Remove(key);
+            }
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>Every line the room server writes: user ids and room ids, never a token or a chat text.</summary>
+internal static partial class RoomLog
+{
+    [LoggerMessage(100, LogLevel.Information, "Room server listening on {Address}:{Port}")]
+    public static partial void RoomsListening(this ILogger log, string address, int port);
+
+    [LoggerMessage(101, LogLevel.Information, "User {UserId} connected to the room server")]
+    public static partial void Connected(this ILogger log, string userId);
+
+    [LoggerMessage(102, LogLevel.Information, "Room connect refused with code {Code} ({Reason})")]
+    public static partial void ConnectRefused(this ILogger log, int code, string reason);
+
+    [LoggerMessage(103, LogLevel.Information, "User {UserId} recovered a broken link")]
+    public static partial void Recovered(this ILogger log, string userId);
+
+    [LoggerMessage(104, LogLevel.Information, "User {UserId} lost the link; session kept for recovery")]
+    public static partial void SessionPaused(this ILogger log, string userId);
+
+    [LoggerMessage(105, LogLevel.Information, "User {UserId} did not recover in time")]
+    public static partial void SessionExpired(this ILogger log, string userId);
+
+    [LoggerMessage(106, LogLevel.Information, "Room session of user {UserId} ended ({Why})")]
+    public static partial void SessionEnded(this ILogger log, string userId, string why);
+
+    [LoggerMessage(107, LogLevel.Warning, "Room client {UserId} dropped: {Reason}")]
+    public static partial void ClientDropped(this ILogger log, string userId, string reason);
+
+    [LoggerMessage(108, LogLevel.Warning, "Room client {UserId} refused: {Reason}")]
+    public static partial void ClientRefused(this ILogger log, string userId, string reason);
+
+    [LoggerMessage(109, LogLevel.Debug, "Room {RoomId} created by user {UserId}")]
+    public static partial void RoomCreated(this ILogger log, string roomId, string userId);
+
+    [LoggerMessage(110, LogLevel.Debug, "Room {RoomId} closed")]
+    public static partial void RoomClosed(this ILogger log, string roomId);
+
+    [LoggerMessage(111, LogLevel.Error, "Room {RoomId} failed to handle an item")]
+    public static partial void RoomFault(this ILogger log, Exception error, string roomId);
+
+    [LoggerMessage(112, LogLevel.Error, "Session check failed")]
+    public static partial void ValidatorFailed(this ILogger log, Exception error);
+}

@@ -1,0 +1,103 @@
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>Settings of the realtime room server (configuration section "Rooms").</summary>
+public sealed record RoomOptions
+{
+    public const int DefaultPort = 12348;
+
+    /// <summary>The application key every connect must present; a deployment setting, the same one the app carries.</summary>
+    public const string DefaultAppKey = "TarveloRoomsDevKey01";
+
+    /// <summary>Address to listen on. Anything but loopback needs <see cref="CertificatePath"/> (wss://).</summary>
+    public string Address { get; init; } = "127.0.0.1";
+
+    /// <summary>Port of the room server; 0 for a free one (read it back from the running server).</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    public string AppKey { get; init; } = DefaultAppKey;
+
+    /// <summary>How long a broken link keeps its session, seats and subscriptions for a recovery.</summary>
+    public TimeSpan RecoveryAllowance { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Largest frame taken from a client; a longer one ends that client's connection.</summary>
+    public int MaxFrameBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Bytes that may wait to be sent to one client; a client that falls this far behind is dropped.</summary>
+    public int MaxQueuedBytesPerClient { get; init; } = 1024 * 1024;
+
+    /// <summary>Frames a client may send per second on average, and in one burst.</summary>
+    public int FramesPerSecond { get; init; } = 100;
+
+    public int FrameBurst { get; init; } = 200;
+
+    /// <summary>Chats that may wait in one room's mailbox; past that a chat is refused, not queued.</summary>
+    public int MaxQueuedChatsPerRoom { get; init; } = 4096;
+
+    /// <summary>Rooms one user may be seated in at once.</summary>
+    public int MaxRoomsPerUser { get; init; } = 8;
+
+    public int MaxUsersPerRoom { get; init; } = 64;
+
+    public int MaxRooms { get; init; } = 100_000;
+
+    public int MaxConnections { get; init; } = 50_000;
+
+    public int MaxProperties { get; init; } = 16;
+
+    public int MaxNameLength { get; init; } = 64;
+
+    public int MaxPropertyValueLength { get; init; } = 256;
+
+    /// <summary>Time a new connection has to send its connect frame.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A created room nobody joins within this time is removed.</summary>
+    public TimeSpan EmptyRoomGrace { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>WebSocket ping interval, and how long an unanswered ping may wait before the link counts as broken.</summary>
+    public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(15);
+
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>A PFX certificate for wss://; required for a non-loopback <see cref="Address"/>.</summary>
+    public string? CertificatePath { get; init; }
+
+    public string? CertificatePassword { get; init; }
+
+    /// <summary>Clock of the recovery allowance and of the empty-room grace; tests hand in a fake one.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
+    public void Validate()
+    {
+        Require(Port is >= 0 and <= 65535, nameof(Port), "a port from 0 to 65535");
+        Require(!string.IsNullOrEmpty(AppKey), nameof(AppKey), "a non-empty text");
+        Require(RecoveryAllowance > TimeSpan.Zero, nameof(RecoveryAllowance), "a positive time");
+        Require(MaxFrameBytes >= 1024, nameof(MaxFrameBytes), "at least 1024");
+        Require(MaxQueuedBytesPerClient >= MaxFrameBytes * 2, nameof(MaxQueuedBytesPerClient), "at least twice MaxFrameBytes");
+        Require(FramesPerSecond >= 1, nameof(FramesPerSecond), "1 or more");
+        Require(FrameBurst >= 1, nameof(FrameBurst), "1 or more");
+        Require(MaxQueuedChatsPerRoom >= 1, nameof(MaxQueuedChatsPerRoom), "1 or more");
+        Require(MaxRoomsPerUser >= 1, nameof(MaxRoomsPerUser), "1 or more");
+        Require(MaxUsersPerRoom >= 1, nameof(MaxUsersPerRoom), "1 or more");
+        Require(MaxRooms >= 1, nameof(MaxRooms), "1 or more");
+        Require(MaxConnections >= 1, nameof(MaxConnections), "1 or more");
+        Require(MaxProperties >= 1, nameof(MaxProperties), "1 or more");
+        Require(MaxNameLength >= 1, nameof(MaxNameLength), "1 or more");
+        Require(MaxPropertyValueLength >= 1, nameof(MaxPropertyValueLength), "1 or more");
+        Require(ConnectTimeout > TimeSpan.Zero, nameof(ConnectTimeout), "a positive time");
+        Require(EmptyRoomGrace > TimeSpan.Zero, nameof(EmptyRoomGrace), "a positive time");
+        Require(KeepAliveInterval >= TimeSpan.Zero, nameof(KeepAliveInterval), "zero (off) or a positive time");
+        Require(KeepAliveTimeout >= TimeSpan.Zero, nameof(KeepAliveTimeout), "zero (off) or a positive time");
+        Require(ListenAddresses.IsLoopbackHost(Address) || !string.IsNullOrEmpty(CertificatePath), nameof(Address),
+            "a loopback address unless CertificatePath is set (session tokens never travel in the clear)");
+    }
+
+    private static void Require(bool ok, string name, string what)
+    {
+        if (!ok)
+        {
+            throw new ArgumentException($"Setting Rooms:{name} must be {what}.");
+        }
+    }
+}

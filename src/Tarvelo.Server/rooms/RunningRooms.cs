@@ -1,0 +1,112 @@
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>
+/// The room server listening on its own port, with its own small pipeline: the WebSocket upgrade and
+/// nothing of the backend's middleware.
+/// </summary>
+public sealed class RunningRooms : IAsyncDisposable
+{
+    private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(3);
+
+    private readonly WebApplication _app;
+    private int _disposed;
+
+    private RunningRooms(WebApplication app, RoomServer server, int port)
+    {
+        _app = app;
+        Server = server;
+        Port = port;
+    }
+
+    public RoomServer Server { get; }
+
+    /// <summary>The bound port (the real one when 0 was asked for).</summary>
+    public int Port { get; }
+
+    /// <summary>Starts the room server on <see cref="RoomOptions.Address"/>:<see cref="RoomOptions.Port"/>.</summary>
+    /// <exception cref="ArgumentException">A setting cannot work.</exception>
+    public static async Task<RunningRooms> StartAsync(RoomOptions options, ISessionValidator validator, ILoggerFactory? loggers = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var server = new RoomServer(options, validator, loggers);
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            void Endpoint(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen)
+            {
+                if (!string.IsNullOrEmpty(options.CertificatePath))
+                {
+                    listen.UseHttps(X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword));
+                }
+            }
+
+            if (options.Address.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            {
+                kestrel.ListenLocalhost(options.Port, Endpoint);
+            }
+            else
+            {
+                kestrel.Listen(IPAddress.Parse(options.Address.Trim('[', ']')), options.Port, Endpoint);
+            }
+        });
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Logging.ClearProviders();
+        if (loggers is not null)
+        {
+            builder.Services.AddSingleton(loggers);
+        }
+
+        var app = builder.Build();
+        app.UseWebSockets();
+        app.Run(server.AcceptAsync);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                ?? throw new InvalidOperationException("The room server is not listening.");
+            var port = new Uri(address).Port;
+            (loggers?.CreateLogger("Tarvelo.Server.Rooms"))?.RoomsListening(options.Address, port);
+            return new RunningRooms(app, server, port);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            await Server.ShutdownAsync(ShutdownWait).ConfigureAwait(false);
+            await _app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+        }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Whoever started the room server stops it; it does not listen for Ctrl+C itself.</summary>
+    private sealed class QuietLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Time.Testing;
+using Tarvelo.Server.Rooms;
+
+namespace Tarvelo.Server.Tests.Rooms;
+
+/// <summary>A room server on a free loopback port with a fake clock and a fake session store.</summary>
+internal sealed class RoomRig : IAsyncDisposable
+{
+    public const string AppKey = "test-app-key-0123456";
+
+    private RoomRig(RunningRooms rooms, FakeTimeProvider time, FakeSessions sessions)
+    {
+        Rooms = rooms;
+        Time = time;
+        Sessions = sessions;
+    }
+
+    public RunningRooms Rooms { get; }
+
+    public FakeTimeProvider Time { get; }
+
+    public FakeSessions Sessions { get; }
+
+    public int Port => Rooms.Port;
+
+    public static async Task<RoomRig> StartAsync(Func<RoomOptions, RoomOptions>? configure = null)
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2025, 6, 2, 4, 30, 0, TimeSpan.Zero));
+        var sessions = new FakeSessions();
+        var options = new RoomOptions { Port = 0, AppKey = AppKey, Time = time };
+        options = configure?.Invoke(options) ?? options;
+        return new RoomRig(await RunningRooms.StartAsync(options, sessions), time, sessions);
+    }
+
+    /// <summary>A client connected as <paramref name="user"/> with a valid session.</summary>
+    public async Task<RoomClient> ClientAsync(string user, bool read = true)
+    {
+        var client = await RoomClient.OpenAsync(Port, read);
+        if (read)
+        {
+            Assert.Equal(0, await client.ConnectAsync(user, Sessions.TokenOf(user)));
+        }
+
+        return client;
+    }
+
+    public ValueTask DisposeAsync() => Rooms.DisposeAsync();
+
+    /// <summary>Sessions by token, as the backend would hold them.</summary>
+    internal sealed class FakeSessions : ISessionValidator
+    {
+        private readonly ConcurrentDictionary<string, string> _users = new();
+
+        public string TokenOf(string user)
+        {
+            var token = "token-of-" + user;
+            _users[token] = user;
+            return token;
+        }
+
+        public void Revoke(string user) => _users.TryRemove("token-of-" + user, out _);
+
+        public ValueTask<string?> ValidateAsync(string token, CancellationToken cancellationToken) =>
+            ValueTask.FromResult(_users.TryGetValue(token, out var user) ? user : null);
+    }
+}
