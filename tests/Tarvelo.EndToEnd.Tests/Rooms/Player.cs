@@ -94,10 +94,13 @@ internal sealed class Player : IDisposable
             Scope = Loop.Root,
             Preferences = Preferences,
             Settings = new RoomSettings(RoomRig.AppKey, "127.0.0.1", RoomPort),
-            ClientFactory = s => new Tee(WebSocketLink.Client(Loop, s), Heard),
+            ClientFactory = s => new Tee(new WebSocketRoomClient(Loop, s, NewLink), Heard),
             PageLoading = Api.PageLoading,
         });
     }
+
+    /// <summary>Every socket the room client opened, newest last.</summary>
+    public List<WebSocketLink> Links { get; } = [];
 
     /// <summary>Moves the clock and runs what falls due.</summary>
     public void Advance(double seconds) => Clock.Advance(seconds);
@@ -126,6 +129,13 @@ internal sealed class Player : IDisposable
         Realtime?.Disconnect();
         Realtime?.Stop();
         _http.Dispose();
+    }
+
+    private WebSocketLink NewLink()
+    {
+        var link = new WebSocketLink();
+        Links.Add(link);
+        return link;
     }
 
     private sealed class Device : IDeviceInfo
