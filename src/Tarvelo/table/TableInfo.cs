@@ -46,8 +46,12 @@ public sealed class TableInfo
         Root.Add(DeclarePanel);
         Root.Add(ResultPanel);
 
-        // A free slot keeps its table disabled until a room is given to it.
+        // A free slot keeps its table disabled until a room is given to it. A table that never
+        // played is not "a table closing", so the tournament watch is not restarted for it.
+        var polling = table.manager.Polling;
+        table.manager.Polling = null;
         table.Setup.Root.Hide();
+        table.manager.Polling = polling;
         Root.ShownChanged += (_, shown) =>
         {
             if (shown)

@@ -48,6 +48,7 @@ internal sealed class BoardFixture
             Preferences = Preferences,
             Log = Log,
             Exit = Realtime,
+            Polling = Polling,
         };
         Tables = new TableManagment(Loop.Root, services, refreshUser: () => UserRefreshes++);
         if (start)
@@ -67,6 +68,8 @@ internal sealed class BoardFixture
     public MemoryPreferences Preferences { get; } = new();
 
     public FakeRoomClient Client { get; } = new();
+
+    public PollingSpy Polling { get; } = new();
 
     public RealtimeController Realtime { get; }
 

@@ -158,6 +158,18 @@ public sealed class TableSlotTests
     }
 
     [Fact]
+    public void Building_the_free_slots_does_not_restart_the_tournament_watch_but_closing_a_table_does()
+    {
+        var f = new BoardFixture();
+        f.Seat("R1");
+        Assert.Equal(0, f.Polling.Starts);
+
+        f.Slot("R1").Table.manager.LeaveGame();
+
+        Assert.Equal(1, f.Polling.Starts);
+    }
+
+    [Fact]
     public void Every_open_table_ticks_each_second_and_a_free_one_does_not()
     {
         var f = TwoTables();
