@@ -189,7 +189,9 @@ public sealed class WebSocketRoomClient : IRoomClient
                 _loop.Post(() => OnFrame(link, text));
             }
 
+            // A send stuck on the dead link must not keep the end from being reported.
             link.Out.Writer.TryComplete();
+            link.Cancel.Cancel();
             await sending.ConfigureAwait(false);
             _loop.Post(() => OnEnded(link, why ?? "closed"));
         }
