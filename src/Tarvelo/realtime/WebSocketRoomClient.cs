@@ -13,10 +13,13 @@ namespace Tarvelo.Realtime;
 /// A link that breaks after a successful connect stays recoverable for the server's allowance and is
 /// reported as result 9; a recovery opens a new socket and presents the recovery token. Room
 /// operations made while not connected are dropped (the connection life cycle starts them again).
-/// Other failures than a refused key (1) or a closed server (5) come to the listener as 4.
+/// Other failures than a refused key (1) or a closed server (5) come to the listener as 4. A link
+/// whose session was replaced by a newer connect, or whose server is stopping, is not recoverable.
 /// </remarks>
 public sealed class WebSocketRoomClient : IRoomClient
 {
+    private const string ReplacedReason = "replaced";
+
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
 
     private readonly GameLoop _loop;
@@ -360,6 +363,19 @@ public sealed class WebSocketRoomClient : IRoomClient
         if (!link.Answered)
         {
             OnConnectDone(link, f, code == RoomResult.SUCCESS ? RoomResult.CONNECTION_ERROR : code);
+            return;
+        }
+
+        // Another connect of this user took the session, or the server is stopping: nothing is
+        // left to recover, and trying would only take the session back from the newer link.
+        if (Text(f, "reason") == ReplacedReason || code == RoomResult.UNKNOWN_ERROR)
+        {
+            _state = RoomLinkState.Gone;
+            _recovery = null;
+            _link = null;
+            _pending.Clear();
+            Drop(link);
+            _listener?.onConnectDone(code == RoomResult.UNKNOWN_ERROR ? code : RoomResult.CONNECTION_ERROR);
             return;
         }
 

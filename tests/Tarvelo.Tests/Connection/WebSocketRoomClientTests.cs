@@ -170,6 +170,26 @@ public sealed class WebSocketRoomClientTests
         Assert.Equal(sockets, _sockets.Count);
     }
 
+    [Theory]
+    [InlineData(3, "replaced", "connect 4")]
+    [InlineData(5, "server_closing", "connect 5")]
+    public async Task A_replaced_session_or_a_stopping_server_leaves_nothing_to_recover(int code, string reason, string heard)
+    {
+        await ConnectedAsync();
+
+        Socket.Push($"{{\"op\":\"error\",\"code\":{code},\"reason\":\"{reason}\",\"message\":\"bye\"}}");
+        Socket.Break();
+        await UntilAsync(() => _heard.Lines.Count >= 2);
+        await Task.Delay(50);
+        _clock.Advance(0.1);
+
+        Assert.Equal(["connect 0", heard], _heard.Lines);
+        Assert.Equal(RoomLinkState.Gone, _client.LinkState);
+        var sockets = _sockets.Count;
+        _client.RecoverConnection();
+        Assert.Equal(sockets, _sockets.Count);
+    }
+
     [Fact]
     public async Task Disconnect_tells_the_server_and_closes_without_reporting_a_break()
     {
