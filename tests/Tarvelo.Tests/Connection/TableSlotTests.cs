@@ -143,6 +143,19 @@ public sealed class TableSlotTests
     }
 
     [Fact]
+    public void Leaving_without_naming_a_room_closes_the_shown_table()
+    {
+        var f = TwoTables();
+        f.Slot("R2").Root.Click();
+
+        f.Realtime.LeaveGame();
+
+        Assert.Contains("leave R2", f.Client.Calls);
+        Assert.True(f.Slot("R1").Selection.Shown);
+        Assert.DoesNotContain(f.Tables.Rooms, r => r.Root.Shown && r.teID.Text == "R2");
+    }
+
+    [Fact]
     public void Leaving_the_last_table_forgets_it_disconnects_and_goes_back_to_the_lobby()
     {
         var f = new BoardFixture();
