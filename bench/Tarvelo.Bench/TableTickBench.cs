@@ -126,6 +126,29 @@ public class TableTickBench : IDisposable
     {
         public int Sent { get; set; }
 
+        public RoomLinkState LinkState => RoomLinkState.Connected;
+
         public void SendChat(string text) => Sent++;
+
+        // The table tick only sends chat; the room operations are never reached here.
+        public void SetRecoveryAllowance(int seconds) => throw new NotSupportedException();
+
+        public void SetListener(IRoomListener listener) => throw new NotSupportedException();
+
+        public void Connect(string userName, string authData) => throw new NotSupportedException();
+
+        public void JoinRoom(string roomId) => throw new NotSupportedException();
+
+        public void JoinRoomWithProperties(IReadOnlyDictionary<string, string> properties) => throw new NotSupportedException();
+
+        public void CreateRoom(string name, string owner, int maxUsers, IReadOnlyDictionary<string, string> properties) => throw new NotSupportedException();
+
+        public void SubscribeRoom(string roomId) => throw new NotSupportedException();
+
+        public void LeaveRoom(string roomId) => throw new NotSupportedException();
+
+        public void RecoverConnection() => throw new NotSupportedException();
+
+        public void Disconnect() => throw new NotSupportedException();
     }
 }
