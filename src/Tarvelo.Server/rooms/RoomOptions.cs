@@ -23,7 +23,7 @@ public sealed record RoomOptions
     public int MaxFrameBytes { get; init; } = 64 * 1024;
 
     /// <summary>Bytes that may wait to be sent to one client; a client that falls this far behind is dropped.</summary>
-    public int MaxQueuedBytesPerClient { get; init; } = 1024 * 1024;
+    public int MaxQueuedBytesPerClient { get; init; } = 256 * 1024;
 
     /// <summary>Frames a client may send per second on average, and in one burst.</summary>
     public int FramesPerSecond { get; init; } = 100;
