@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Tarvelo.Server.Backend;
+using Tarvelo.Server.Rooms;
 using Tarvelo.Server.Sandbox;
 using Tarvelo.Server.Storage;
 
@@ -41,7 +42,7 @@ public static class ServerHost
 
             var baseUrl = new Uri(addresses[0].TrimEnd('/') + "/");
             app.Logger.Listening(baseUrl, dataFolder);
-            return new RunningServer(app, store, baseUrl, dataFolder, options.RoomPort);
+            return new RunningServer(app, store, baseUrl, dataFolder, options.Rooms is null ? options.RoomPort : app.Services.GetRequiredService<RoomListener>().Port);
         }
         catch
         {
@@ -70,6 +71,11 @@ public static class ServerHost
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        if (options.Rooms is { } rooms)
+        {
+            builder.Services.AddRooms(rooms with { Port = options.RoomPort, Time = options.Time }, _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime)));
+        }
+
         // Other faces of the host (the room server) check the same sessions against the same store.
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(sessions);

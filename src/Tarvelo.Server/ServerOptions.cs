@@ -18,8 +18,11 @@ public sealed record ServerOptions
     /// <summary>Folder for the database, the code key and the sandbox outbox; null for the default.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>Port of the realtime room server (not opened yet).</summary>
+    /// <summary>Port of the realtime room server; 0 for a free one (<see cref="RunningServer.RoomPort"/> tells which).</summary>
     public int RoomPort { get; init; } = DefaultRoomPort;
+
+    /// <summary>The realtime room server's other settings; null runs no room server. Its port is <see cref="RoomPort"/>.</summary>
+    public Rooms.RoomOptions? Rooms { get; init; }
 
     /// <summary>Deliver one-time codes to the sandbox outbox instead of a gateway.</summary>
     public bool Sandbox { get; init; } = true;

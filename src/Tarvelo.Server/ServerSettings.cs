@@ -36,7 +36,8 @@ public static class ServerSettings
         {
             Urls = c["Urls"] is { Length: > 0 } urls ? urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : d.Urls,
             DataFolder = c["Data"] is { Length: > 0 } data ? data : null,
-            RoomPort = Int(c, "RoomPort", d.RoomPort),
+            RoomPort = Int(c, "RoomPort", Int(c, "Rooms:Port", d.RoomPort)),
+            Rooms = Rooms.RoomSettings.Read(c.GetSection(Rooms.RoomSettings.Section)),
             Sandbox = Bool(c, "Sandbox", d.Sandbox),
             SessionLifetime = TimeSpan.FromDays(Int(c, "SessionDays", (int)d.SessionLifetime.TotalDays)),
             OtpLifetime = TimeSpan.FromMinutes(Int(c, "OtpMinutes", (int)d.OtpLifetime.TotalMinutes)),
