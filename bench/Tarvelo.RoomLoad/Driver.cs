@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tarvelo.RoomLoad;
+
+/// <summary>
+/// Seats the clients in rooms, lets each chat every interval for the warm-up and the measured time,
+/// and reports delivered chats per second (every fan-out copy), echo round trips and server memory.
+/// </summary>
+internal static class Driver
+{
+    private static long s_behind;
+
+    public static async Task<int> RunAsync(LoadOptions o)
+    {
+        var (server, port) = await ServerProcess.StartAsync().ConfigureAwait(false);
+        using var _ = server;
+        var uri = new Uri($"ws://127.0.0.1:{port}/");
+        var clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i)).ToArray();
+        var echoes = new LatencyHistogram();
+        var measuring = false;
+
+        var seating = Stopwatch.StartNew();
+        using (var limit = new SemaphoreSlim(o.ConnectConcurrency))
+        using (var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
+        {
+            // A group seats in order (the first creates its room); groups seat side by side.
+            var groups = clients.Chunk(o.RoomSize).Select((members, group) => Task.Run(async () =>
+            {
+                await limit.WaitAsync(deadline.Token).ConfigureAwait(false);
+                try
+                {
+                    foreach (var c in members)
+                    {
+                        await c.ConnectAsync(uri, deadline.Token).ConfigureAwait(false);
+                        await c.SeatAsync(group, c == members[0], o.RoomSize, deadline.Token).ConfigureAwait(false);
+                    }
+                }
+                finally
+                {
+                    limit.Release();
+                }
+            }));
+            await Task.WhenAll(groups).ConfigureAwait(false);
+        }
+
+        Console.WriteLine($"seated {o.Clients} clients in {(o.Clients + o.RoomSize - 1) / o.RoomSize} rooms in {seating.Elapsed.TotalSeconds:F1} s");
+        var receivers = clients.Select(c => Task.Run(() => c.ReceiveLoopAsync(() => Volatile.Read(ref measuring), echoes))).ToArray();
+
+        using var stop = new CancellationTokenSource();
+        var senders = StartSenders(clients, o, stop.Token);
+
+        await Task.Delay(TimeSpan.FromSeconds(o.WarmupSeconds)).ConfigureAwait(false);
+        var delivered0 = clients.Sum(c => Volatile.Read(ref c.Received));
+        var sent0 = clients.Sum(c => Volatile.Read(ref c.Sent));
+        var skipped0 = clients.Sum(c => Volatile.Read(ref c.Skipped));
+        var behind0 = Interlocked.Read(ref s_behind);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var serverCpu0 = server.CpuMs;
+        var clock = Stopwatch.StartNew();
+        Volatile.Write(ref measuring, true);
+        await Task.Delay(TimeSpan.FromSeconds(o.Seconds)).ConfigureAwait(false);
+        Volatile.Write(ref measuring, false);
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var delivered = clients.Sum(c => Volatile.Read(ref c.Received)) - delivered0;
+        var sent = clients.Sum(c => Volatile.Read(ref c.Sent)) - sent0;
+        var skipped = clients.Sum(c => Volatile.Read(ref c.Skipped)) - skipped0;
+        var behind = Interlocked.Read(ref s_behind) - behind0;
+        var driverCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        // The server reports once a second, so its figure covers about the same window.
+        var serverCpu = (server.CpuMs - serverCpu0) / 1000.0;
+        var (ws, gc, peakWs, peakGc, conns, rooms) = (server.WorkingSet, server.GcHeap, server.PeakWorkingSet, server.PeakGcHeap, server.Connections, server.Rooms);
+
+        await stop.CancelAsync().ConfigureAwait(false);
+        await Task.WhenAll(senders).ConfigureAwait(false);
+        var failed = clients.Count(c => c.Failed);
+        foreach (var c in clients)
+        {
+            c.Close();
+        }
+
+        await Task.WhenAll(receivers).ConfigureAwait(false);
+
+        var expected = o.Clients * (1000.0 / o.IntervalMs) * o.RoomSize;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+            clients {o.Clients}, rooms of {o.RoomSize}, a chat every {o.IntervalMs} ms per client, measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
+            machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
+            chats sent          {sent / elapsed,12:N0} /s  of {o.Clients * (1000.0 / o.IntervalMs):N0} /s wanted (skipped {skipped:N0}: send still in progress; {behind:N0} sends over an interval late)
+            delivered           {delivered / elapsed,12:N0} /s  (offered load {expected:N0} /s; every fan-out copy counts)
+            echo round trip     p50 {echoes.QuantileMs(0.50):F2} ms, p99 {echoes.QuantileMs(0.99):F2} ms, max {echoes.MaxMs:F2} ms ({echoes.Count:N0} echoes)
+            server memory       working set {ws / 1048576.0:F0} MiB (peak {peakWs / 1048576.0:F0} MiB), GC heap {gc / 1048576.0:F0} MiB (peak {peakGc / 1048576.0:F0} MiB)
+            server state        {conns:N0} connections, {rooms:N0} rooms
+            CPU                 server {serverCpu / elapsed:F1} cores, driver (the clients) {driverCpu / elapsed:F1} cores, same machine
+            clients lost        {failed}
+            """));
+        return failed == 0 ? 0 : 1;
+    }
+
+    // A few loops share the clients; each client's sends are spread evenly over the interval.
+    private static Task[] StartSenders(LoadClient[] clients, LoadOptions o, CancellationToken stop)
+    {
+        var loops = Math.Max(1, Environment.ProcessorCount / 2);
+        var interval = Stopwatch.Frequency * o.IntervalMs / 1000;
+        var start = Stopwatch.GetTimestamp();
+        return [.. Enumerable.Range(0, loops).Select(l => Task.Run(async () =>
+        {
+            var mine = clients.Where(c => c.Index % loops == l).ToArray();
+            var due = mine.Select(c => start + (interval * c.Index / clients.Length)).ToArray();
+            using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(1));
+            try
+            {
+                while (await tick.WaitForNextTickAsync(stop).ConfigureAwait(false))
+                {
+                    var now = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < mine.Length; i++)
+                    {
+                        if (now < due[i])
+                        {
+                            continue;
+                        }
+
+                        mine[i].SendChat();
+                        // A late loop does not send a burst to catch up; it keeps the cadence from now.
+                        due[i] += interval;
+                        if (due[i] <= now)
+                        {
+                            due[i] = now + interval;
+                            Interlocked.Increment(ref s_behind);
+                        }
+                    }
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }, stop))];
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Tarvelo.Server.Rooms;
+
+namespace Tarvelo.RoomLoad;
+
+/// <summary>
+/// The server side of the run, in its own process so that its memory is its own: prints "PORT n",
+/// then "MEM workingSet gcHeap" once a second, and stops when its standard input closes.
+/// </summary>
+internal static class ServeMode
+{
+    public const string AppKey = "RoomLoadBenchKey0001";
+
+    public static async Task<int> RunAsync()
+    {
+        var options = new RoomOptions
+        {
+            Port = 0,
+            AppKey = AppKey,
+            MaxConnections = 100_000,
+            MaxRooms = 100_000,
+        };
+        await using var rooms = await RunningRooms.StartAsync(options, new BenchSessions()).ConfigureAwait(false);
+        Console.Out.WriteLine("PORT " + rooms.Port.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+
+        using var stop = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            // The driver closes our input when it is done, or dies; either way we stop.
+            while (await Console.In.ReadLineAsync().ConfigureAwait(false) is not null)
+            {
+            }
+
+            await stop.CancelAsync().ConfigureAwait(false);
+        });
+
+        using var tick = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await tick.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
+            {
+                var gc = GC.GetGCMemoryInfo();
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {(long)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds}"));
+                Console.Out.Flush();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        return 0;
+    }
+}

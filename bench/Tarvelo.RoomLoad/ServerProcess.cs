@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tarvelo.RoomLoad;
+
+/// <summary>The room server in a child process (this same program with --serve), and the memory it reports.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private long _peakWorkingSet;
+    private long _peakGcHeap;
+
+    private ServerProcess(Process process) => _process = process;
+
+    public long WorkingSet { get; private set; }
+
+    public long GcHeap { get; private set; }
+
+    public long PeakWorkingSet => Interlocked.Read(ref _peakWorkingSet);
+
+    public long PeakGcHeap => Interlocked.Read(ref _peakGcHeap);
+
+    public int Connections { get; private set; }
+
+    public int Rooms { get; private set; }
+
+    /// <summary>CPU time the server process has used, in milliseconds.</summary>
+    public long CpuMs { get; private set; }
+
+    public static async Task<(ServerProcess Server, int Port)> StartAsync()
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        // Run as "dotnet Tarvelo.RoomLoad.dll" or as the apphost, whichever started us.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.FileName = self;
+            start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
+        }
+        else
+        {
+            start.FileName = self;
+        }
+
+        start.ArgumentList.Add("--serve");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
+        var server = new ServerProcess(process);
+        _ = Task.Run(server.ReadAsync);
+        var port = await server._port.Task.WaitAsync(TimeSpan.FromSeconds(30)).ConfigureAwait(false);
+        return (server, port);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _process.StandardInput.Close();
+            if (!_process.WaitForExit(10_000))
+            {
+                _process.Kill();
+            }
+        }
+        finally
+        {
+            _process.Dispose();
+        }
+    }
+
+    private async Task ReadAsync()
+    {
+        while (await _process.StandardOutput.ReadLineAsync().ConfigureAwait(false) is { } line)
+        {
+            var parts = line.Split(' ');
+            if (parts[0] == "PORT")
+            {
+                _port.TrySetResult(int.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
+            else if (parts[0] == "MEM" && parts.Length >= 6)
+            {
+                WorkingSet = long.Parse(parts[1], CultureInfo.InvariantCulture);
+                GcHeap = long.Parse(parts[2], CultureInfo.InvariantCulture);
+                Connections = int.Parse(parts[3], CultureInfo.InvariantCulture);
+                Rooms = int.Parse(parts[4], CultureInfo.InvariantCulture);
+                CpuMs = long.Parse(parts[5], CultureInfo.InvariantCulture);
+                _peakWorkingSet = Math.Max(_peakWorkingSet, WorkingSet);
+                _peakGcHeap = Math.Max(_peakGcHeap, GcHeap);
+            }
+        }
+
+        _port.TrySetException(new InvalidOperationException("The server process ended before it listened."));
+    }
+}
