@@ -2,9 +2,31 @@ using System.Globalization;
 
 namespace Tarvelo.Desktop;
 
+/// <summary>What the window opens with.</summary>
+public enum StartScreen
+{
+    /// <summary>The card showcase alone: no server, no account (window tests, art checks).</summary>
+    Showcase,
+
+    /// <summary>The game as a player gets it: start-up chain, sign-in and registration, lobby.</summary>
+    Account,
+}
+
 /// <summary>Command-line switches of the desktop game.</summary>
 public sealed record GameOptions
 {
+    /// <summary>
+    /// A game made in code opens the showcase unless told otherwise, so a window test starts no
+    /// server; the command line opens the account flow unless given --showcase.
+    /// </summary>
+    public StartScreen Start { get; init; } = StartScreen.Showcase;
+
+    /// <summary>Settings given as switches (--backend, --website, --verification, --location, --data), by setting name.</summary>
+    public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    /// <summary>Goes on from sign-in to registration, fills the form with a sample player and opens the code dialog (screenshots).</summary>
+    public bool DemoOtp { get; init; }
+
     /// <summary>Seeds the deal so that a run can be repeated; a fresh seed when absent.</summary>
     public int? Seed { get; init; }
 
@@ -22,9 +44,19 @@ public sealed record GameOptions
 
     public double CaptureAfter { get; init; } = 1.0;
 
+    private static readonly Dictionary<string, string> SettingSwitches = new(StringComparer.Ordinal)
+    {
+        ["--backend"] = "Backend",
+        ["--website"] = "Website",
+        ["--verification"] = "Verification",
+        ["--location"] = "Location",
+        ["--data"] = "Data",
+    };
+
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new GameOptions();
+        var o = new GameOptions { Start = StartScreen.Account };
+        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -33,6 +65,12 @@ public sealed record GameOptions
                 case "--demo-quit": o = o with { DemoQuit = true }; break;
                 case "--demo-loading": o = o with { DemoLoading = true }; break;
                 case "--demo-countdown": o = o with { DemoCountdown = true }; break;
+                case "--demo-otp": o = o with { DemoOtp = true }; break;
+                case "--showcase": o = o with { Start = StartScreen.Showcase }; break;
+                case var name when SettingSwitches.TryGetValue(name, out var key) && i + 1 < args.Count:
+                    settings[key] = args[i + 1];
+                    i++;
+                    break;
                 case "--seed" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed):
                     o = o with { Seed = seed };
                     i++;
@@ -46,10 +84,11 @@ public sealed record GameOptions
                     i++;
                     break;
                 default:
-                    throw new ArgumentException("Unknown switch " + args[i] + ". Known: --seed N, --demo-popup, --demo-quit, --demo-loading, --demo-countdown, --capture FILE.png, --capture-after SECONDS.");
+                    throw new ArgumentException("Unknown switch " + args[i] + ". Known: --backend URL, --website URL, --verification URL, --location LAT,LNG, --data DIR, "
+                        + "--showcase, --seed N, --demo-popup, --demo-quit, --demo-loading, --demo-countdown, --demo-otp, --capture FILE.png, --capture-after SECONDS.");
             }
         }
 
-        return o;
+        return o with { Settings = settings };
     }
 }

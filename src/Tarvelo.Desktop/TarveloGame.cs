@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Myra;
+using Tarvelo.Api;
 using Tarvelo.Desktop.Art;
 using Tarvelo.Desktop.Platform;
 using Tarvelo.Desktop.Screens;
@@ -16,6 +17,11 @@ namespace Tarvelo.Desktop;
 /// screen stack, and draws the top screen with the pop-up layer over it. Everything, GL included,
 /// happens on the thread that made the game.
 /// </summary>
+/// <remarks>
+/// In the account flow it first reaches the backend (by default the reference server, started in
+/// this process on a free loopback port), then composes the account services against that address
+/// and opens the loading screen; from there the start-up chain decides where to go.
+/// </remarks>
 public sealed class TarveloGame : Game
 {
     private readonly GraphicsDeviceManager _graphics;
@@ -23,7 +29,11 @@ public sealed class TarveloGame : Game
     private readonly RealClock _clock = new();
     private readonly ScreenStack _screens = new();
     private readonly Board _board = new();
+    private readonly TextInput _textInput = new();
     private KeyboardState _lastKeys;
+    private DesktopSettings? _settings;
+    private HttpTransport? _transport;
+    private bool _unloaded;
     private bool _resizing;
     private bool _captureRequested;
     private double? _readyAt;
@@ -46,10 +56,10 @@ public sealed class TarveloGame : Game
         Window.Title = "Tarvelo";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _textInput.Add(e.Character);
         IsMouseVisible = true;
 
         Loop = new GameLoop(_clock, new ConsoleLog());
-
 
         // The one place a fresh random source is made; everything else is handed this one.
         var random = _options.Seed is { } seed ? new Random(seed) : new Random();
@@ -65,6 +75,17 @@ public sealed class TarveloGame : Game
     internal ShowcaseScreen? Showcase { get; private set; }
 
     internal PopupLayer? Popups => _popups;
+
+    /// <summary>Loads screens by name in the account flow; null in the showcase.</summary>
+    internal SceneLoader? Scenes { get; private set; }
+
+    /// <summary>The account services, once the backend is reached.</summary>
+    internal AccountServices? Account { get; private set; }
+
+    /// <summary>The backend in use, once reached.</summary>
+    internal BackendConnection? Backend { get; private set; }
+
+    internal Screen? TopScreen => _screens.Top;
 
     internal FrameCapture? LastCapture { get; private set; }
 
@@ -89,19 +110,127 @@ public sealed class TarveloGame : Game
         _painter = new Painter(GraphicsDevice, _fonts, _ui, _atlas, _board);
         Loop.Log.Info($"art made in code: {_atlas.Count} pictures in {started.ElapsedMilliseconds} ms");
 
-        var kit = new ScreenKit(Loop, App, _board, _skin, _fonts);
+        var kit = new ScreenKit(Loop, App, _board, _skin, _fonts, _textInput);
         _popups = new PopupLayer(kit);
-        Showcase = _screens.Push(new ShowcaseScreen(kit));
-        StartDemos();
+        if (_options.Start == StartScreen.Showcase)
+        {
+            Showcase = _screens.Push(new ShowcaseScreen(kit));
+            StartDemos();
+        }
+        else
+        {
+            StartAccount(kit);
+        }
+
         _readyAt = Loop.Now;
+    }
+
+    private void StartAccount(ScreenKit kit)
+    {
+        _settings = DesktopSettings.Read(_options.Settings);
+        Scenes = new SceneLoader(_screens, Loop);
+        var boot = _screens.Push(new BootScreen(kit, _settings.EmbeddedServer));
+        _ = ConnectAsync(kit, _settings, boot);
+    }
+
+    private async Task ConnectAsync(ScreenKit kit, DesktopSettings settings, BootScreen boot)
+    {
+        BackendConnection connection;
+        try
+        {
+            connection = await BackendConnection.OpenAsync(settings).ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            Loop.Post(() =>
+            {
+                Loop.Log.Error("backend not reached: " + ex);
+                boot.Fail(ex.Message);
+            });
+            return;
+        }
+
+        Loop.Post(() => OnConnected(kit, settings, connection));
+    }
+
+    private void OnConnected(ScreenKit kit, DesktopSettings settings, BackendConnection connection)
+    {
+        if (_unloaded)
+        {
+            Stop(connection);
+            return;
+        }
+
+        Backend = connection;
+        if (connection.Embedded)
+        {
+            Loop.Log.Info($"game server started at {connection.BaseUrl} with its data in {connection.DataFolder}");
+            Loop.Log.Info($"one-time codes of the sandbox: {connection.OutboxPage} (and sandbox/outbox.jsonl in that folder)");
+        }
+        else
+        {
+            Loop.Log.Info("backend at " + connection.ApiUrl);
+        }
+
+        var prefs = new FilePreferences(settings.PreferencesPath(), Loop.Log);
+        _transport = new HttpTransport();
+        var api = new ApiSettings
+        {
+            BackendUrl = connection.ApiUrl.ToString(),
+            WebsiteUrl = settings.Website.Length > 0 ? settings.Website : connection.BaseUrl.ToString().TrimEnd('/'),
+            VerificationUrl = settings.Verification,
+        };
+        var account = new AccountServices(new AccountParts(
+            Loop, App.Pop, App.Loading, new GameLifetime(this), _transport, prefs, new DeviceInfo(prefs), api, settings.Location, Scenes!,
+            url => SystemBrowser.Open(url, Loop.Log)));
+        Account = account;
+        _popups!.PageCover = account.Api.PageLoader;
+
+        var scenes = Scenes!;
+        scenes.Register("loading", () => new LoadingScreen(kit, account));
+        scenes.Register("Splash", () => new LoadingScreen(kit, account));
+        scenes.Register("login", () => new LoginScreen(kit, account));
+        scenes.Register("signup", () => new SignUpScreen(kit, account));
+        scenes.Register("NewLobbyScene", () => new LobbyScreen(kit, account));
+        scenes.Loaded += RunAccountDemos;
+        scenes.LoadScene("loading");
+    }
+
+    // The demo switch walks to the registration screen and fills it as a player would, then opens the code dialog.
+    private void RunAccountDemos(string name, Screen screen)
+    {
+        if (!_options.DemoOtp)
+        {
+            return;
+        }
+
+        if (name == "login")
+        {
+            Scenes!.LoadScene("signup");
+        }
+        else if (screen is SignUpScreen signup)
+        {
+            var form = signup.SignUp;
+            form.name.Text = "Meera Iyer";
+            form.mobilenumber.Text = "9876543210";
+            form.password.Text = "rummy-demo-42";
+            form.AgreeBtn.IsOn = true;
+            Loop.Post(form.OpenOtpDialog);
+        }
     }
 
     protected override void Update(GameTime gameTime)
     {
         var keys = Keyboard.GetState();
-        if (IsActive && keys.IsKeyDown(Keys.Escape) && !_lastKeys.IsKeyDown(Keys.Escape))
+        if (IsActive)
         {
-            Loop.Post(App.Pop.ShowQuit);
+            foreach (var key in (ReadOnlySpan<Keys>)[Keys.Escape, Keys.Enter, Keys.Tab])
+            {
+                if (keys.IsKeyDown(key) && !_lastKeys.IsKeyDown(key))
+                {
+                    Loop.Post(() => OnKey(key));
+                }
+            }
         }
 
         _lastKeys = keys;
@@ -123,6 +252,9 @@ public sealed class TarveloGame : Game
             _screens.Draw(_painter, blocked: _popups.Blocking);
             _popups.Draw(_painter);
         }
+
+        // Typing that no text box took this frame is not kept for a later one.
+        _textInput.Clear();
 
         var saveNow = _options.CapturePath is not null && _readyAt is { } ready && Loop.Now - ready >= _options.CaptureAfter;
         if (_captureRequested || saveNow)
@@ -147,7 +279,16 @@ public sealed class TarveloGame : Game
 
     protected override void UnloadContent()
     {
+        _unloaded = true;
         _screens.Clear();
+        Account?.Dispose();
+        _transport?.Dispose();
+        if (Backend is { } backend)
+        {
+            Backend = null;
+            Stop(backend);
+        }
+
         _popups?.Dispose();
         _painter?.Dispose();
         _skin?.Dispose();
@@ -155,6 +296,39 @@ public sealed class TarveloGame : Game
         _atlas?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
+    }
+
+    // The embedded server is stopped on its own threads: this thread carries the loop's context.
+    private void Stop(BackendConnection connection)
+    {
+        if (!Task.Run(async () => await connection.DisposeAsync().ConfigureAwait(false)).Wait(TimeSpan.FromSeconds(10)))
+        {
+            Loop.Log.Error("the game server did not stop within 10 seconds");
+        }
+    }
+
+    /// <summary>Escape, Enter and Tab: a box of the app takes them first, then the screen on top.</summary>
+    private void OnKey(Keys key)
+    {
+        var pop = App.Pop;
+        if (pop.QuitPanel.Shown)
+        {
+            if (key == Keys.Escape)
+            {
+                pop.HideQuit();
+            }
+        }
+        else if (pop.Panel.Shown)
+        {
+            if (key is Keys.Escape or Keys.Enter)
+            {
+                pop.ClosePopUp();
+            }
+        }
+        else if (!App.Loading.Panel.Shown && !(Account?.Api.PageLoader.Shown ?? false))
+        {
+            _screens.Top?.Key(key);
+        }
     }
 
     private void DrawTable(Viewport vp)

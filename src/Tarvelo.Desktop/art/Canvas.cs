@@ -59,6 +59,13 @@ internal sealed class Canvas
     public void Stroke(Func<Vector2, float> shape, Vector4 colour, float width, Box? box = null) =>
         Fill(p => MathF.Abs(shape(p)) - (width / 2f), colour, 1f, box);
 
+    /// <summary>Covers every pixel with <paramref name="colour"/> (straight RGBA); returns the canvas.</summary>
+    public Canvas Filled(Vector4 colour)
+    {
+        Array.Fill(_px, Premultiply(colour));
+        return this;
+    }
+
     /// <summary>Straight RGBA (0..1) to the premultiplied form the canvas stores.</summary>
     public static Vector4 Premultiply(Vector4 c) => new(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
 

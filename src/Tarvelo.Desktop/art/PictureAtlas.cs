@@ -42,6 +42,11 @@ internal sealed class PictureAtlas : IDisposable
         jobs.Add((store.Fold.Key, CardFaces.Back));
         jobs.Add((store.Blank.Key, CardFaces.Empty));
         jobs.Add(("marker/joker", () => CardFaces.JokerMarker(64)));
+        for (var i = 0; i < Tarvelo.Account.AvatarList.Count; i++)
+        {
+            var index = i;
+            jobs.Add(("avatar/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new CardDesign(AvatarArt.Portrait(index), [])));
+        }
 
         // The painting is pure CPU work and runs on every core; the upload stays on this thread.
         var designs = new CardDesign[jobs.Count];

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using System.Text.Json;
 using Tarvelo.Engine;
 
 namespace Tarvelo.Desktop.Platform;
@@ -8,15 +9,23 @@ namespace Tarvelo.Desktop.Platform;
 /// <remarks>
 /// The body is sent with every method, GET included, because the backend's path requests carry
 /// their common fields that way. Failures come back as a short description, never as an exception;
-/// an HTTP error status is a failure whatever the body says.
+/// an HTTP error status is a failure whatever the body says. When that body is one of the backend's
+/// own replies (a JSON object, such as the "Please sign in again." of a lapsed session), it is the
+/// failure's text, so that the screen waiting for it can act on it instead of seeing a dead line.
 /// </remarks>
 internal sealed class HttpTransport : IHttpTransport, IDisposable
 {
+    // An error page larger than this is not a backend reply; its text is not kept.
+    private const int MaxErrorBody = 64 * 1024;
+
     private readonly HttpClient _client;
 
     public HttpTransport(HttpMessageHandler? handler = null)
     {
         _client = handler is null ? new HttpClient() : new HttpClient(handler);
+
+        // A backend that does not answer should bring up the retry panel, not a minute of spinner.
+        _client.Timeout = TimeSpan.FromSeconds(30);
     }
 
     public async Task<HttpReply> Send(HttpCall call)
@@ -40,12 +49,12 @@ internal sealed class HttpTransport : IHttpTransport, IDisposable
             }
 
             using var response = await _client.SendAsync(request).ConfigureAwait(false);
+            var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                return new HttpReply(false, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
+                return new HttpReply(false, IsJsonObject(bytes) ? Encoding.UTF8.GetString(bytes) : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
             }
 
-            var bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             return new HttpReply(true, Encoding.UTF8.GetString(bytes));
         }
         catch (HttpRequestException ex)
@@ -63,4 +72,22 @@ internal sealed class HttpTransport : IHttpTransport, IDisposable
     }
 
     public void Dispose() => _client.Dispose();
+
+    private static bool IsJsonObject(byte[] bytes)
+    {
+        if (bytes.Length == 0 || bytes.Length > MaxErrorBody)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 }

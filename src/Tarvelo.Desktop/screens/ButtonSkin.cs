@@ -30,7 +30,14 @@ internal sealed class ButtonSkin : IDisposable
         Add(maker, ButtonKind.Secondary, 0x4FD08F, 0x1F9159, 0x11603A, Color.White, disabled);
         Add(maker, ButtonKind.Neutral, 0xFAFAF5, 0xD6D3C8, 0x8F8B7E, new Color(40, 40, 40), disabled);
         Add(maker, ButtonKind.Danger, 0xF2665E, 0xC0332C, 0x7E1A15, Color.White, disabled);
+
+        var ink = maker.FromCanvas(new Canvas(2, 2).Filled(Canvas.Rgb(0x2B2824)), mipmaps: false);
+        _textures.Add(ink);
+        Cursor = new TextureRegion(ink, new Rectangle(0, 0, 2, 2));
     }
+
+    /// <summary>The text cursor of text boxes: a dark bar, readable on the light fields.</summary>
+    public TextureRegion Cursor { get; }
 
     public ButtonLook this[ButtonKind kind] => _looks[kind];
 

@@ -32,9 +32,12 @@ internal sealed class PopupLayer : IDisposable
         _quitWidgets = kit.NewWidgetLayer();
     }
 
-    /// <summary>True while a box or the overlay covers the screen, which then takes no input.</summary>
+    /// <summary>True while a box, the overlay or the page cover lies over the screen, which then takes no input.</summary>
     public bool Blocking =>
-        _pop.Panel.ShownInHierarchy || _pop.QuitPanel.ShownInHierarchy || _loading.Panel.ShownInHierarchy;
+        _pop.Panel.ShownInHierarchy || _pop.QuitPanel.ShownInHierarchy || _loading.Panel.ShownInHierarchy || (PageCover?.ShownInHierarchy ?? false);
+
+    /// <summary>The request layer's page loader, drawn as a cover while the app changes screen; none before the account services exist.</summary>
+    public View? PageCover { get; set; }
 
     /// <summary>The message box's body (below its title band) in the last frame, for tests.</summary>
     public BoardArea? MessageBody { get; private set; }
@@ -47,6 +50,7 @@ internal sealed class PopupLayer : IDisposable
     {
         p.Begin();
         DrawCountdown(p);
+        DrawPageCover(p);
         DrawLoading(p);
         p.End();
 
@@ -142,6 +146,19 @@ internal sealed class PopupLayer : IDisposable
             var left = panel.Centre.X - (p.Measure(word + "...", 38f).X / 2f);
             p.Text(caption.Text, new Vector2(left, panel.Bottom - 64f), 38f, Colours.Caption, Align.Left, weight: 0.8f);
         }
+    }
+
+    private void DrawPageCover(Painter p)
+    {
+        if (PageCover is not { ShownInHierarchy: true })
+        {
+            return;
+        }
+
+        p.FillWindow(Colours.Faded(Colours.Letterbox, 0.9f));
+        var turn = (float)(_kit.Loop.Now * 300.0 % 360.0);
+        Panels.Spinner(p, new Vector2(Board.Width / 2f, Board.Height / 2f - 30f), turn, turn * 5f / 7f, turn * 3f / 7f);
+        p.Text("Tarvelo", new Vector2(Board.Width / 2f, (Board.Height / 2f) + 130f), 44f, Colours.Title, weight: 1f);
     }
 
     private void DrawCountdown(Painter p)

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Input;
 using Tarvelo.Engine;
 
 namespace Tarvelo.Desktop.Screens;
@@ -45,4 +46,26 @@ internal abstract class Screen
 
     /// <summary>Draws the screen's sprites with <paramref name="painter"/> and places its widgets.</summary>
     public abstract void Draw(Painter painter);
+
+    /// <summary>
+    /// Draws what lies over the screen's own widgets (its dialogs) and places their widgets; runs
+    /// after the screen's widgets were drawn. Nothing by default.
+    /// </summary>
+    /// <param name="blocked">A box of the app lies over the screen: the dialog's widgets take no input.</param>
+    public virtual void DrawOver(Painter painter, bool blocked)
+    {
+    }
+
+    /// <summary>True while a dialog of the screen covers it, so its own widgets take no input.</summary>
+    public virtual bool Covered => false;
+
+    /// <summary>A key pressed while nothing of the app lies over the screen; runs on the loop.</summary>
+    /// <remarks>Escape is the back key: by default it asks whether to quit.</remarks>
+    public virtual void Key(Keys key)
+    {
+        if (key == Keys.Escape)
+        {
+            Kit.Services.Pop.ShowQuit();
+        }
+    }
 }

@@ -43,9 +43,12 @@ internal sealed class ScreenStack
             return;
         }
 
+        var takeInput = !blocked && !top.Covered;
+        top.Widgets.TakesInput = takeInput;
         painter.Begin();
         top.Draw(painter);
         painter.End();
-        top.Widgets.Render(takeInput: !blocked);
+        top.Widgets.Render(takeInput);
+        top.DrawOver(painter, blocked);
     }
 }

@@ -1,17 +1,36 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
+using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
 using Tarvelo.Engine;
 using UiDesktop = Myra.Graphics2D.UI.Desktop;
 
 namespace Tarvelo.Desktop.Screens;
 
+/// <summary>How a text box takes what is typed.</summary>
+internal enum FieldKind
+{
+    Text,
+
+    /// <summary>Digits only (mobile numbers, one-time codes).</summary>
+    Digits,
+
+    /// <summary>Shown as dots.</summary>
+    Password,
+}
+
 /// <summary>
-/// The toolkit widgets of one screen or panel. The owner places a button for a screen object
-/// every frame it draws; a button not placed in a frame is hidden. A press is posted to the loop
-/// as the object's <see cref="View.Click"/>, so the client's handlers run inside the loop.
+/// The toolkit widgets of one screen or panel. The owner places a button, text box or hotspot for
+/// a screen object every frame it draws; a widget not placed in a frame is hidden. A press is
+/// posted to the loop as the object's <see cref="View.Click"/>, and typing as a change of its
+/// <see cref="View.Text"/>, so the client's handlers run inside the loop.
 /// </summary>
+/// <remarks>
+/// The screen object is the truth for a text box: when the client changes the object's text (the
+/// code box emptied when the dialog opens), the box shows the new text; what the user types goes
+/// back to the object through the loop.
+/// </remarks>
 internal sealed class WidgetLayer : IDisposable
 {
     private readonly UiDesktop _desktop;
@@ -21,16 +40,145 @@ internal sealed class WidgetLayer : IDisposable
     private readonly FontSystem _fonts;
     private readonly Board _board;
     private readonly Dictionary<View, (Button Button, Label Label)> _buttons = [];
+    private readonly Dictionary<View, Field> _fields = [];
+    private readonly Dictionary<View, Button> _hotspots = [];
+    private List<View> _fieldOrder = [];
     private readonly HashSet<View> _placed = [];
+    private readonly TextInput? _input;
 
-    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSystem fonts, Board board)
+    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSystem fonts, Board board, TextInput? input = null)
     {
         _loop = loop;
         _skin = skin;
         _fonts = fonts;
         _board = board;
+        _input = input;
         _root = new Panel();
-        _desktop = new UiDesktop { Root = _root };
+
+        // Typed characters come from the window's text events (any keyboard layout), not from keys.
+        _desktop = new UiDesktop { Root = _root, HasExternalTextInput = input is not null };
+    }
+
+    /// <summary>True while the text box of <paramref name="view"/> has the keyboard.</summary>
+    public bool IsFocused(View view) => _fields.TryGetValue(view, out var f) && f.Box.Visible && f.Box.IsKeyboardFocused;
+
+    /// <summary>True while the mouse is over the widget placed for <paramref name="view"/>.</summary>
+    public bool IsHovered(View view) =>
+        (_hotspots.TryGetValue(view, out var h) && h.Visible && h.IsMouseInside)
+        || (_buttons.TryGetValue(view, out var b) && b.Button.Visible && b.Button.IsMouseInside);
+
+    /// <summary>Window-pixel bounds of the text box last placed for <paramref name="view"/>, for tests.</summary>
+    public Rectangle? FieldBoundsOf(View view) =>
+        _fields.TryGetValue(view, out var f) && f.Box.Visible ? new Rectangle(f.Box.Left, f.Box.Top, f.Box.Width ?? 0, f.Box.Height ?? 0) : null;
+
+    /// <summary>
+    /// False while something lies over the layer this frame; its owner sets it before drawing.
+    /// Text boxes are then left to the owner to paint: the toolkit draws no text for a box under
+    /// another layer's box.
+    /// </summary>
+    public bool TakesInput { get; set; } = true;
+
+    /// <summary>Shows a text box for <paramref name="view"/> this frame, over a field the owner paints (with its hint).</summary>
+    /// <returns>False when no box was placed (the object is hidden, or the layer is covered): the owner paints the text.</returns>
+    public bool PlaceTextBox(View view, BoardArea at, float textSize, FieldKind kind = FieldKind.Text, int maxLength = 64)
+    {
+        if (!view.ShownInHierarchy || !TakesInput)
+        {
+            return false;
+        }
+
+        if (!_fields.TryGetValue(view, out var f))
+        {
+            f = CreateField(view, kind, maxLength);
+            _fields[view] = f;
+        }
+
+        if (view.Text != f.Synced)
+        {
+            f.Box.Text = view.Text;
+            f.Synced = view.Text;
+            f.Box.CursorPosition = f.Box.Text?.Length ?? 0;
+        }
+
+        var box = f.Box;
+        var font = _fonts.GetFont(MathF.Max(8f, MathF.Round(textSize * _board.Scale)));
+        if (!ReferenceEquals(box.Font, font))
+        {
+            box.Font = font;
+        }
+
+        var r = _board.ToScreen(at);
+        box.Left = r.X;
+        box.Top = r.Y;
+        box.Width = r.Width;
+        box.Height = r.Height;
+        box.Enabled = view.Interactable;
+        box.Visible = true;
+        _placed.Add(view);
+        _fieldOrder.Add(view);
+        return true;
+    }
+
+    /// <summary>An invisible pressable area over something the owner paints (a toggle, a link, an avatar).</summary>
+    public void PlaceHotspot(View view, BoardArea at)
+    {
+        if (!view.ShownInHierarchy)
+        {
+            return;
+        }
+
+        if (!_hotspots.TryGetValue(view, out var spot))
+        {
+            spot = new Button
+            {
+                HorizontalAlignment = HorizontalAlignment.Left,
+                VerticalAlignment = VerticalAlignment.Top,
+                Background = null,
+                OverBackground = null,
+                PressedBackground = null,
+                FocusedBackground = null,
+                DisabledBackground = null,
+                Border = null,
+            };
+            spot.Click += (_, _) => _loop.Post(() => view.Click());
+            _root.Widgets.Add(spot);
+            _hotspots[view] = spot;
+        }
+
+        var r = _board.ToScreen(at);
+        spot.Left = r.X;
+        spot.Top = r.Y;
+        spot.Width = r.Width;
+        spot.Height = r.Height;
+        spot.Enabled = view.Interactable;
+        spot.Visible = true;
+        _placed.Add(view);
+    }
+
+    /// <summary>Gives the keyboard to the text box of <paramref name="view"/>, when one is placed.</summary>
+    /// <returns>False when no box is up for it (the layer is covered, or the box was not placed yet): try again later.</returns>
+    public bool Focus(View view)
+    {
+        if (_fields.TryGetValue(view, out var f) && f.Box.Visible)
+        {
+            _desktop.FocusedKeyboardWidget = f.Box;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves the keyboard to the next text box placed in the last frame (Tab).</summary>
+    public void FocusNext()
+    {
+        var order = _lastFieldOrder;
+        if (order.Count == 0)
+        {
+            return;
+        }
+
+        var at = order.FindIndex(IsFocused);
+        Focus(order[(at + 1) % order.Count]);
     }
 
     /// <summary>Window-pixel bounds of the button last placed for <paramref name="view"/>, for tests.</summary>
@@ -84,12 +232,59 @@ internal sealed class WidgetLayer : IDisposable
             }
         }
 
+        foreach (var (view, spot) in _hotspots)
+        {
+            if (!_placed.Contains(view))
+            {
+                spot.Visible = false;
+            }
+        }
+
+        foreach (var (view, f) in _fields)
+        {
+            if (!_placed.Contains(view))
+            {
+                f.Box.Visible = false;
+            }
+        }
+
         _placed.Clear();
+        (_lastFieldOrder, _fieldOrder) = (_fieldOrder, _lastFieldOrder);
+        _fieldOrder.Clear();
+
+        if (_desktop.FocusedKeyboardWidget is { Visible: false })
+        {
+            _desktop.FocusedKeyboardWidget = null;
+        }
+
         if (takeInput)
         {
+            // Back on top after a box: the keyboard returns to the box that had it.
+            if (_desktop.FocusedKeyboardWidget is null && _coveredFocus is { Visible: true } again)
+            {
+                _desktop.FocusedKeyboardWidget = again;
+            }
+
+            _coveredFocus = null;
+
             // The toolkit reads input, runs its events and draws in one pass.
             _desktop.Render();
+            if (_input is not null && _desktop.FocusedKeyboardWidget is TextBox)
+            {
+                foreach (var c in _input.Take())
+                {
+                    _desktop.OnChar(c);
+                }
+            }
+
             return;
+        }
+
+        // A layer under a box keeps no keyboard: what is typed belongs to the box on top.
+        if (_desktop.FocusedKeyboardWidget is { } focused)
+        {
+            _coveredFocus = focused;
+            _desktop.FocusedKeyboardWidget = null;
         }
 
         _desktop.UpdateLayout();
@@ -97,6 +292,53 @@ internal sealed class WidgetLayer : IDisposable
     }
 
     public void Dispose() => _desktop.Dispose();
+
+    private List<View> _lastFieldOrder = [];
+    private Widget? _coveredFocus;
+
+    private Field CreateField(View view, FieldKind kind, int maxLength)
+    {
+        var box = new TextBox
+        {
+            HorizontalAlignment = HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Top,
+            TextVerticalAlignment = VerticalAlignment.Center,
+            Background = null,
+            FocusedBackground = null,
+            DisabledBackground = null,
+            Border = null,
+            FocusedBorder = null,
+            Padding = new Thickness(4, 0, 4, 0),
+            TextColor = Colours.PanelInk,
+            FocusedTextColor = Colours.PanelInk,
+            DisabledTextColor = new Color(120, 114, 104),
+            Cursor = _skin.Cursor,
+            Selection = new SolidBrush(new Color(232, 184, 74) * 0.55f),
+            PasswordField = kind == FieldKind.Password,
+            ClipToBounds = true,
+        };
+        var field = new Field(box) { Synced = view.Text };
+        box.Text = view.Text;
+        box.ValueChanging += (_, e) =>
+        {
+            var text = e.NewValue ?? "";
+            if (text.Length > maxLength || (kind == FieldKind.Digits && !text.All(char.IsAsciiDigit)) || text.Any(char.IsControl))
+            {
+                e.Cancel = true;
+            }
+        };
+        box.TextChangedByUser += (_, e) =>
+        {
+            var typed = e.NewValue ?? "";
+            _loop.Post(() =>
+            {
+                view.Text = typed;
+                field.Synced = typed;
+            });
+        };
+        _root.Widgets.Add(box);
+        return field;
+    }
 
     private (Button, Label) Create(View view)
     {
@@ -115,5 +357,13 @@ internal sealed class WidgetLayer : IDisposable
         button.Click += (_, _) => _loop.Post(() => view.Click());
         _root.Widgets.Add(button);
         return (button, label);
+    }
+
+    /// <summary>A text box and the object text it last agreed with.</summary>
+    private sealed class Field(TextBox box)
+    {
+        public TextBox Box { get; } = box;
+
+        public string Synced { get; set; } = "";
     }
 }
