@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Tarvelo.Server;
+
+namespace Tarvelo.EndToEnd.Tests.Account;
+
+/// <summary>The reference server started in this process on a free loopback port, with a data folder of its own.</summary>
+public sealed class LiveBackend : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tarvelo-e2e-" + Guid.NewGuid().ToString("N"));
+    private RunningServer? _server;
+    private int _nextMobile;
+
+    /// <summary>A position the geofence lets play (Mumbai), so the location check runs and passes.</summary>
+    public const string Location = "19.0760,72.8777";
+
+    public RunningServer Server => _server ?? throw new InvalidOperationException("The server did not start.");
+
+    public async Task InitializeAsync() =>
+        _server = await ServerHost.StartAsync(new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataFolder = _folder,
+            LocationCheck = true,
+        });
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync();
+        }
+
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>A mobile number no test has used yet on this server.</summary>
+    public string NewMobile() => "98" + (10_000_000 + Interlocked.Increment(ref _nextMobile)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The newest one-time code the sandbox "sent" to <paramref name="mobile"/>, read from its loopback outbox page.</summary>
+    public async Task<string?> LastCodeFor(string mobile)
+    {
+        using var http = new HttpClient();
+        var page = await http.GetStringAsync(new Uri(Server.BaseUrl, "sandbox/outbox?to=" + mobile));
+        using var doc = JsonDocument.Parse(page);
+        foreach (var message in doc.RootElement.GetProperty("data").EnumerateArray())
+        {
+            // Newest first; the code is the text's first word.
+            return message.GetProperty("text").GetString()!.Split(' ')[0];
+        }
+
+        return null;
+    }
+}
