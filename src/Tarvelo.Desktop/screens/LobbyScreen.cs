@@ -72,19 +72,20 @@ internal sealed class LobbyScreen : Screen
         p.Text(_header.Name, new Vector2(178f, 58f), 40f, Colours.Title, Align.Left, weight: 1f, shadow: Colours.Faded(Color.Black, 0.5f));
         p.Text(_header.Mobile, new Vector2(180f, 102f), 25f, Colours.Faded(Colours.Caption, 0.8f), Align.Left);
 
-        var x = 1010f;
-        foreach (var (label, amount, accent) in new[]
+        var x = 788f;
+        foreach (var (label, amount, accent, glyph) in new[]
         {
-            ("Cash", _header.Cash, Colours.GoldLine),
-            ("Deposit", _header.Deposit, new Color(120, 200, 255)),
-            ("Bonus", _header.Bonus, new Color(130, 225, 160)),
+            ("Cash", _header.Cash, Colours.GoldLine, "₹"),
+            ("Deposit", _header.Deposit, new Color(120, 200, 255), "₹"),
+            ("Bonus", _header.Bonus, new Color(130, 225, 160), "₹"),
+            ("Practice", _header.Practice, new Color(235, 160, 120), "P"),
         })
         {
             var chip = new BoardArea(x, 34f, 206f, 84f);
             p.Rounded(chip, 22f, Colours.Faded(Color.Black, 0.4f));
             p.Rounded(chip.Inflate(-2f), 20f, new Color(18, 70, 46));
             p.Texture(p.Ui.Disc, BoardArea.Around(new Vector2(chip.X + 34f, chip.Centre.Y), 36f, 36f), accent);
-            p.Text("₹", new Vector2(chip.X + 34f, chip.Centre.Y), 22f, new Color(30, 30, 30), weight: 0.6f);
+            p.Text(glyph, new Vector2(chip.X + 34f, chip.Centre.Y), 22f, new Color(30, 30, 30), weight: 0.6f);
             p.Text(label, new Vector2(chip.X + 64f, chip.Y + 26f), 20f, Colours.Faded(Colours.Caption, 0.75f), Align.Left);
             p.Text(amount, new Vector2(chip.X + 64f, chip.Y + 56f), 29f, Colours.Title, Align.Left, weight: 0.8f);
             x += 222f;
@@ -94,7 +95,7 @@ internal sealed class LobbyScreen : Screen
     }
 
     /// <summary>The header's texts and picture, taken from the user record.</summary>
-    internal readonly record struct Header(string Name, string Mobile, Picture? Avatar, string Cash, string Deposit, string Bonus)
+    internal readonly record struct Header(string Name, string Mobile, Picture? Avatar, string Cash, string Deposit, string Bonus, string Practice)
     {
         public static Header Of(UserController user, AvatarList avatars)
         {
@@ -110,7 +111,8 @@ internal sealed class LobbyScreen : Screen
                 avatar,
                 user.Coin.ToString("F2", Rupees),
                 user.DepositCoin.ToString("F2", Rupees),
-                user.Bonus.ToString("F2", Rupees));
+                user.Bonus.ToString("F2", Rupees),
+                user.PracticeCoin.ToString("F2", Rupees));
         }
     }
 }

@@ -79,6 +79,7 @@ public sealed partial class UserController
         }
 
         Bonus = bonus;
+        PracticeCoin = WireValue.TryDecimal(WireValue.Text(node, "practice_coin"), out var practice) ? practice : 0;
 
         // Not kept, but a record without it is not a whole record.
         if (!Int(node, "email_v", out _) || !Int(node, "mobile_v", out var mobileV))

@@ -83,6 +83,9 @@ public sealed partial class UserController
 
     public decimal Bonus { get; set; }
 
+    /// <summary>Free practice chips; the reference backend adds them to the record, other backends may not (then 0).</summary>
+    public decimal PracticeCoin { get; set; }
+
     public bool MobileVerified { get; set; }
 
     public string ReferCode { get; set; } = "";

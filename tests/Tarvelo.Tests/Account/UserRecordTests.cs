@@ -184,6 +184,24 @@ public class UserRecordTests
         Assert.Equal(int.Parse(state, System.Globalization.CultureInfo.InvariantCulture), f.User.PANVerified);
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("10000", 10000)]
+    [InlineData("250.75", 250.75)]
+    [InlineData("lots", 0)]
+    public void Practice_chips_are_optional_and_never_reject_the_record(string? value, double expected)
+    {
+        var f = new AccountFixture();
+        var record = UserRecords.A();
+        if (value is not null)
+        {
+            record["practice_coin"] = value;
+        }
+
+        Assert.True(f.User.Save(AccountFixture.Element(record)));
+        Assert.Equal((decimal)expected, f.User.PracticeCoin);
+    }
+
     [Fact]
     public void A_record_that_is_not_an_object_changes_nothing()
     {
