@@ -15,9 +15,12 @@ internal sealed class RoomConnection : IDisposable
     // Counted per queued frame besides its bytes, so that many tiny frames are bounded too.
     private const int FrameOverhead = 64;
     private const int SmallBuffer = 4096;
+    // Large batches only delay the first frame in them and hold the budget longer.
+    private const int MaxBatchBytes = 16 * 1024;
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
 
     private readonly WebSocket _ws;
+    private readonly BatchingStream? _batching;
     private readonly RoomServer _server;
     private readonly RoomOptions _options;
     private readonly ILogger _log;
@@ -28,9 +31,10 @@ internal sealed class RoomConnection : IDisposable
     private int _closing;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
-    public RoomConnection(WebSocket ws, RoomServer server, RoomOptions options, ILogger log)
+    public RoomConnection(WebSocket ws, BatchingStream? batching, RoomServer server, RoomOptions options, ILogger log)
     {
         _ws = ws;
+        _batching = batching;
         _server = server;
         _options = options;
         _log = log;
@@ -242,11 +246,36 @@ internal sealed class RoomConnection : IDisposable
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                while (reader.TryRead(out var frame))
+                if (_batching is null)
                 {
-                    await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
-                    Interlocked.Add(ref _queued, -(frame.Length + FrameOverhead));
+                    while (reader.TryRead(out var frame))
+                    {
+                        await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
+                        Interlocked.Add(ref _queued, -(frame.Length + FrameOverhead));
+                    }
+
+                    continue;
                 }
+
+                // Everything queued so far goes out as one socket write: one WebSocket frame each, one
+                // system call for all.
+                long sent = 0;
+                _batching.BeginBatch();
+                try
+                {
+                    while (sent < MaxBatchBytes && reader.TryRead(out var frame))
+                    {
+                        // Completes at once: the frame only lands in the batch.
+                        await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
+                        sent += frame.Length + FrameOverhead;
+                    }
+                }
+                finally
+                {
+                    await _batching.EndBatchAsync(_abort.Token).ConfigureAwait(false);
+                }
+
+                Interlocked.Add(ref _queued, -sent);
             }
 
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)

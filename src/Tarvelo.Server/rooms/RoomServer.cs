@@ -66,12 +66,24 @@ public sealed partial class RoomServer
             return;
         }
 
-        var ws = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        var keepAliveTimeout = _options.KeepAliveTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.KeepAliveTimeout;
+        WebSocket ws;
+        BatchingStream? batching = null;
+        if (await WebSocketUpgrade.AcceptAsync(context, _options.KeepAliveInterval, keepAliveTimeout).ConfigureAwait(false) is { } upgraded)
         {
-            KeepAliveInterval = _options.KeepAliveInterval,
-            KeepAliveTimeout = _options.KeepAliveTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.KeepAliveTimeout,
-        }).ConfigureAwait(false);
-        var connection = new RoomConnection(ws, this, _options, _log);
+            (ws, batching) = upgraded;
+        }
+        else
+        {
+            // Not an HTTP/1.1 upgrade (e.g. a WebSocket over HTTP/2): no batched writes, same protocol.
+            ws = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+            {
+                KeepAliveInterval = _options.KeepAliveInterval,
+                KeepAliveTimeout = keepAliveTimeout,
+            }).ConfigureAwait(false);
+        }
+
+        var connection = new RoomConnection(ws, batching, this, _options, _log);
         _connections[connection] = 0;
         try
         {

@@ -1,0 +1,128 @@
+using System.Buffers;
+
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>
+/// The upgraded connection's stream with one addition: between <see cref="BeginBatch"/> and
+/// <see cref="EndBatchAsync"/> writes are gathered and reach the socket as one write. Each WebSocket
+/// frame is still its own frame; only the socket writes (one system call each) are shared.
+/// </summary>
+/// <remarks>
+/// The WebSocket writes one frame at a time, but its pings and pongs may come from other threads than
+/// the send loop, so a batch is flushed under the same gate as every write that passes straight through.
+/// </remarks>
+internal sealed class BatchingStream(Stream inner) : Stream
+{
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly ArrayBufferWriter<byte> _batch = new(4096);
+    private readonly Lock _sync = new();
+    private bool _batching;
+
+    public override bool CanRead => inner.CanRead;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => inner.CanWrite;
+
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+    /// <summary>Only the send loop calls this, and it ends each batch before it starts the next.</summary>
+    public void BeginBatch()
+    {
+        lock (_sync)
+        {
+            _batching = true;
+        }
+    }
+
+    public async ValueTask EndBatchAsync(CancellationToken ct)
+    {
+        lock (_sync)
+        {
+            _batching = false;
+        }
+
+        if (_batch.WrittenCount == 0)
+        {
+            return;
+        }
+
+        await _gate.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            // Nothing adds to the batch now: batching is off until this returns.
+            await inner.WriteAsync(_batch.WrittenMemory, ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            _batch.ResetWrittenCount();
+            if (_batch.Capacity > MaxKeptBatch)
+            {
+                _batch.Clear();
+            }
+
+            _gate.Release();
+        }
+    }
+
+    // A large batch's buffer is not kept for an idle connection.
+    private const int MaxKeptBatch = 64 * 1024;
+
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        lock (_sync)
+        {
+            if (_batching)
+            {
+                _batch.Write(buffer.Span);
+                return ValueTask.CompletedTask;
+            }
+        }
+
+        return WriteThroughAsync(buffer, cancellationToken);
+    }
+
+    private async ValueTask WriteThroughAsync(ReadOnlyMemory<byte> buffer, CancellationToken ct)
+    {
+        await _gate.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            await inner.WriteAsync(buffer, ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => inner.ReadAsync(buffer, cancellationToken);
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => inner.ReadAsync(buffer, offset, count, cancellationToken);
+
+    public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+
+    public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
+
+    public override void Flush() => inner.Flush();
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            inner.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+}
