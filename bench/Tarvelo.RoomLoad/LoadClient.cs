@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
@@ -11,6 +12,12 @@ namespace Tarvelo.RoomLoad;
 internal sealed class LoadClient : IDisposable
 {
     private static readonly byte[] TimeMark = "\\\"T\\\":\\\""u8.ToArray();
+    private const int TimeDigits = 19;
+
+    // About the size of a hand report; the send time is written into it before each send.
+    private readonly byte[] _chat = Encoding.UTF8.GetBytes(
+        """{"op":"send-chat","text":"{\"TAG\":\"UPDATE_CARD\",\"VALUE\":[\"12\",\"25\",\"38\",\"51\",\"-1\",\"3\",\"4\",\"5\",\"-1\",\"40\",\"41\",\"42\",\"43\"],\"T\":\"0000000000000000000\",\"CELL\":\"0\"}"}""");
+    private readonly int _timeAt;
 
     private readonly ClientWebSocket _ws = new();
     private readonly byte[] _userMark;
@@ -24,6 +31,7 @@ internal sealed class LoadClient : IDisposable
         Index = index;
         User = (100_000 + index).ToString(CultureInfo.InvariantCulture);
         _userMark = Encoding.UTF8.GetBytes("\"user\":\"" + User + "\"");
+        _timeAt = _chat.AsSpan().IndexOf(TimeMark) + TimeMark.Length;
     }
 
     public int Index { get; }
@@ -76,11 +84,10 @@ internal sealed class LoadClient : IDisposable
             return;
         }
 
-        // About the size of a hand report, with the send time in it (taken now, not when the tick began).
-        var now = Stopwatch.GetTimestamp();
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $$"""{"op":"send-chat","text":"{\"TAG\":\"UPDATE_CARD\",\"VALUE\":[\"12\",\"25\",\"38\",\"51\",\"-1\",\"3\",\"4\",\"5\",\"-1\",\"40\",\"41\",\"42\",\"43\"],\"T\":\"{{now}}\",\"CELL\":\"0\"}"}""");
-        var send = _ws.SendAsync(Encoding.UTF8.GetBytes(text).AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
+        // The send time goes into its fixed slot of the pre-built frame (taken now, not when the tick
+        // began); the buffer is free again because the previous send has completed.
+        Utf8Formatter.TryFormat(Stopwatch.GetTimestamp(), _chat.AsSpan(_timeAt, TimeDigits), out _, new StandardFormat('D', TimeDigits));
+        var send = _ws.SendAsync(_chat.AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
         Sent++;
         _pendingSend = send.IsCompletedSuccessfully ? null : send.AsTask();
         if (_pendingSend is { IsFaulted: true })
