@@ -13,7 +13,7 @@ internal static class Driver
 
     public static async Task<int> RunAsync(LoadOptions o)
     {
-        var (server, port) = await ServerProcess.StartAsync().ConfigureAwait(false);
+        var (server, port) = await ServerProcess.StartAsync(o.ServerGc).ConfigureAwait(false);
         using var _ = server;
         var uri = new Uri($"ws://127.0.0.1:{port}/");
         var clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i)).ToArray();
@@ -84,7 +84,7 @@ internal static class Driver
         var expected = o.Clients * (1000.0 / o.IntervalMs) * o.RoomSize;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             clients {o.Clients}, rooms of {o.RoomSize}, a chat every {o.IntervalMs} ms per client, measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
-            machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
+            machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC (server process: {(o.ServerGc ? "server" : "workstation")}), inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
             chats sent          {sent / elapsed,12:N0} /s  of {o.Clients * (1000.0 / o.IntervalMs):N0} /s wanted (skipped {skipped:N0}: send still in progress; {behind:N0} sends over an interval late)
             delivered           {delivered / elapsed,12:N0} /s  (offered load {expected:N0} /s; every fan-out copy counts)
             echo round trip     p50 {echoes.QuantileMs(0.50):F2} ms, p99 {echoes.QuantileMs(0.99):F2} ms, max {echoes.MaxMs:F2} ms ({echoes.Count:N0} echoes)

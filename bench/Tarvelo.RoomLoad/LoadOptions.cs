@@ -18,6 +18,9 @@ internal sealed record LoadOptions
     /// <summary>Connections opened at the same time while seating the clients.</summary>
     public int ConnectConcurrency { get; init; } = 200;
 
+    /// <summary>The server process runs the server GC (the clients keep the workstation GC).</summary>
+    public bool ServerGc { get; init; }
+
     /// <summary>Internal: run as the server process the driver starts.</summary>
     public bool Serve { get; init; }
 
@@ -36,6 +39,7 @@ internal sealed record LoadOptions
                 "--interval-ms" => o with { IntervalMs = Int() },
                 "--room-size" => o with { RoomSize = Int() },
                 "--connect-concurrency" => o with { ConnectConcurrency = Int() },
+                "--server-gc" => o with { ServerGc = true },
                 "--serve" => o with { Serve = true },
                 _ => throw new ArgumentException($"Unknown switch {args[i]}."),
             };

@@ -28,7 +28,7 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>CPU time the server process has used, in milliseconds.</summary>
     public long CpuMs { get; private set; }
 
-    public static async Task<(ServerProcess Server, int Port)> StartAsync()
+    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo
@@ -49,6 +49,12 @@ internal sealed class ServerProcess : IDisposable
         }
 
         start.ArgumentList.Add("--serve");
+        if (serverGc)
+        {
+            // Only the server's process: the clients keep the workstation GC of this project.
+            start.Environment["DOTNET_gcServer"] = "1";
+        }
+
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         var server = new ServerProcess(process);
         _ = Task.Run(server.ReadAsync);
