@@ -21,6 +21,6 @@ export DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS="${DOTNET_SYSTEM_NET_SOCKETS
 dotnet build -c Release bench/Tarvelo.RoomLoad -v q -nologo
 bin=bench/Tarvelo.RoomLoad/bin/Release/net10.0/Tarvelo.RoomLoad.dll
 dotnet "$bin" --clients 1000 --seconds 20 "$@"
-# Overloaded (a chat every 20 ms), the workstation GC of a heap full of queued frames stalls the
-# server until every client passes its byte budget; the server GC keeps it serving (docs/performance.md).
+# Overloaded (a chat every 20 ms) with the workstation GC, the server fell behind (likely GC pauses on a
+# heap of queued frames) until every client passed its byte budget; the server GC kept them (docs/performance.md).
 dotnet "$bin" --clients 10000 --seconds 20 --server-gc "$@"
