@@ -164,7 +164,7 @@ public sealed class TarveloGame : Game
         Backend = connection;
         if (connection.Embedded)
         {
-            Loop.Log.Info($"game server started at {connection.BaseUrl} with its data in {connection.DataFolder}");
+            Loop.Log.Info($"game server started at {connection.BaseUrl} (rooms on port {connection.RoomPort}) with its data in {connection.DataFolder}");
             Loop.Log.Info($"one-time codes of the sandbox: {connection.OutboxPage} (and sandbox/outbox.jsonl in that folder)");
         }
         else

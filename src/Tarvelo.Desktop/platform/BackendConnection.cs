@@ -30,6 +30,9 @@ internal sealed class BackendConnection : IAsyncDisposable
 
     public bool Embedded => _server is not null;
 
+    /// <summary>The embedded room server's port; 0 when the game uses a remote backend.</summary>
+    public int RoomPort => _server?.RoomPort ?? 0;
+
     /// <summary>Starts the embedded server, or checks the remote address; runs off the caller's thread.</summary>
     /// <exception cref="ArgumentException">The remote address is not an http(s) address, or a server setting cannot work.</exception>
     public static async Task<BackendConnection> OpenAsync(DesktopSettings settings, CancellationToken ct = default)
