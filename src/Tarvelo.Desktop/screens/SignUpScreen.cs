@@ -15,7 +15,6 @@ internal sealed class SignUpScreen : Screen
 
     private readonly OtpDialogPanel _otp;
     private readonly AvatarChooserPanel _chooser;
-    private readonly View _verifyFirst = new("VerifyFirst") { Text = "Verify my number by code first" };
     private bool _focused;
 
     public SignUpScreen(ScreenKit kit, AccountServices account)
@@ -24,15 +23,6 @@ internal sealed class SignUpScreen : Screen
         SignUp = account.NewSignUp(Scope);
         _otp = new OtpDialogPanel(kit, SignUp.Dialog, SignUp.Message);
         _chooser = new AvatarChooserPanel(kit, SignUp.Chooser, () => SignUp.AvatarNumber, SignUp.CloseAvatar);
-
-        // A verified number is marked so on the new account; the form's own checks come first.
-        _verifyFirst.Clicked += () =>
-        {
-            if (SignUp.Validation())
-            {
-                SignUp.OpenOtpDialog();
-            }
-        };
     }
 
     public SignUpController SignUp { get; }
@@ -100,8 +90,8 @@ internal sealed class SignUpScreen : Screen
         Widgets.PlaceHotspot(SignUp.AgreeBtn, agree);
 
         Widgets.PlaceButton(SignUp.RegistrationBtn, new BoardArea(left, body.Y + 676f, width, 84f), ButtonKind.Primary, 34f);
-        var verify = Panels.Link(painter, _verifyFirst.Text, new Vector2(body.Centre.X, body.Y + 792f), Widgets.IsHovered(_verifyFirst), 24f);
-        Widgets.PlaceHotspot(_verifyFirst, verify);
+        var verify = Panels.Link(painter, SignUp.VerifyFirstBtn.Text, new Vector2(body.Centre.X, body.Y + 792f), Widgets.IsHovered(SignUp.VerifyFirstBtn), 24f);
+        Widgets.PlaceHotspot(SignUp.VerifyFirstBtn, verify);
 
         var y = body.Y + 840f;
         painter.Text("Already have an account?", new Vector2(body.Centre.X + 40f, y), 25f, Panels.Label, Align.Right);

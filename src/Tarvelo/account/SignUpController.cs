@@ -53,6 +53,7 @@ public sealed class SignUpController : IDisposable
         AgreeBtn = Root.Add(new ToggleView("AgreeBtn"));
         RegistrationBtn = Root.Add(new View("RegistrationBtn") { Text = "Register" });
         LoginButton = Root.Add(new View("Login") { Text = "Login" });
+        VerifyFirstBtn = Root.Add(new View("VerifyFirst") { Text = "Verify my number by code first" });
         Message = Root.Add(new View("Message"));
         Chooser = new AvatarPanel(avatars);
         Root.Add(Chooser.Root);
@@ -61,6 +62,7 @@ public sealed class SignUpController : IDisposable
 
         RegistrationBtn.Clicked += SignUpAction;
         LoginButton.Clicked += GoToLogin;
+        VerifyFirstBtn.Clicked += VerifyNumberFirst;
         AvatarPic.Clicked += ShowAvatar;
 
         Start();
@@ -87,6 +89,9 @@ public sealed class SignUpController : IDisposable
     public View RegistrationBtn { get; }
 
     public View LoginButton { get; }
+
+    /// <summary>Confirms the number by code before registering, so the new account opens verified.</summary>
+    public View VerifyFirstBtn { get; }
 
     public AvatarPanel Chooser { get; }
 
@@ -128,6 +133,15 @@ public sealed class SignUpController : IDisposable
 
     /// <summary>The back key: back to sign-in.</summary>
     public void BackKey() => _screens.LoadScene("login");
+
+    /// <summary>The form's own checks first; then the code dialog for the typed number.</summary>
+    public void VerifyNumberFirst()
+    {
+        if (Validation())
+        {
+            OpenOtpDialog();
+        }
+    }
 
     public void SignUpAction()
     {

@@ -199,4 +199,21 @@ public class SignUpTests
         s.Closereferal();
         Assert.False(s.ReferalColumn.Shown);
     }
+
+    [Theory]
+    [InlineData("9876543210", true, true)]
+    [InlineData("98765", true, false)]
+    [InlineData("9876543210", false, false)]
+    public void Verifying_the_number_first_opens_the_code_dialog_only_after_the_form_checks_pass(string mobile, bool agree, bool opened)
+    {
+        var (_, s) = Screen(mobile, agree: agree);
+
+        s.VerifyFirstBtn.Click();
+
+        Assert.Equal(opened, s.OTPDialog.Shown);
+        if (opened)
+        {
+            Assert.Equal(("Mobile", mobile), (s.Dialog.Type, s.Dialog.Mobile));
+        }
+    }
 }
