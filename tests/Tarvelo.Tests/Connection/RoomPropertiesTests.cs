@@ -14,8 +14,13 @@ public sealed class RoomPropertiesTests
         Assert.Equal(
             new Dictionary<string, string>
             {
-                ["TOURAMENT_ID"] = "RDC", ["GameType"] = "3", ["Verient"] = "1", ["VerientType"] = "0",
-                ["Table"] = "2", ["GameMode"] = "1", ["Price"] = "0",
+                ["TOURAMENT_ID"] = "RDC",
+                ["GameType"] = "3",
+                ["Verient"] = "1",
+                ["VerientType"] = "0",
+                ["Table"] = "2",
+                ["GameMode"] = "1",
+                ["Price"] = "0",
             },
             map);
     }
