@@ -68,7 +68,8 @@ internal static class Frames
     /// <summary>Saves <paramref name="frame"/> as a PNG beside the test run, to look at when a check fails.</summary>
     public static string Keep(TarveloGame game, FrameCapture frame, string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tarvelo-window-tests");
+        // Beside this checkout's test binaries, so that two checkouts testing at once never share a file.
+        var dir = Path.Combine(AppContext.BaseDirectory, "window-frames");
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name + ".png");
         game.SaveCapture(frame, path);
