@@ -183,10 +183,7 @@ public sealed class LoginController : IDisposable
     /// <summary>Opens the code dialog for the typed number; a verified code leads to "LOGIN".</summary>
     public void OpenOtpDialog()
     {
-        Message.Text = "OTP has been sent to +91" + mobilenumber.Text;
-        Dialog.Mobile = mobilenumber.Text;
-        Dialog.Type = "Mobile";
-        Dialog.OTPDialog.Show();
+        Message.Text = Dialog.OpenForMobile(mobilenumber.Text);
     }
 
     public void Dispose()

@@ -90,6 +90,16 @@ public sealed class OTPDialogController
     /// <summary>"Mobile" or "Email" (set by the opener).</summary>
     public string Type { get; set; } = "";
 
+    /// <summary>Opens the dialog for a mobile number; showing it sends the code.</summary>
+    /// <returns>The line that tells the player where the code went.</returns>
+    public string OpenForMobile(string mobile)
+    {
+        Mobile = mobile;
+        Type = "Mobile";
+        OTPDialog.Show();
+        return "OTP has been sent to +91" + mobile;
+    }
+
     /// <summary>The backend's record number of the last code sent; 0 until then.</summary>
     public int recordID { get; private set; }
 
