@@ -107,14 +107,7 @@ internal sealed class WidgetLayer : IDisposable
             box.Font = font;
         }
 
-        var r = _board.ToScreen(at);
-        box.Left = r.X;
-        box.Top = r.Y;
-        box.Width = r.Width;
-        box.Height = r.Height;
-        box.Enabled = view.Interactable;
-        box.Visible = true;
-        _placed.Add(view);
+        Place(box, view, at);
         _fieldOrder.Add(view);
         return true;
     }
@@ -145,14 +138,7 @@ internal sealed class WidgetLayer : IDisposable
             _hotspots[view] = spot;
         }
 
-        var r = _board.ToScreen(at);
-        spot.Left = r.X;
-        spot.Top = r.Y;
-        spot.Width = r.Width;
-        spot.Height = r.Height;
-        spot.Enabled = view.Interactable;
-        spot.Visible = true;
-        _placed.Add(view);
+        Place(spot, view, at);
     }
 
     /// <summary>Gives the keyboard to the text box of <paramref name="view"/>, when one is placed.</summary>
@@ -210,13 +196,19 @@ internal sealed class WidgetLayer : IDisposable
         label.Text = view.Text;
         label.Font = _fonts.GetFont(MathF.Max(8f, MathF.Round(textSize * _board.Scale)));
 
+        Place(button, view, at);
+    }
+
+    // Every widget follows its screen object: board area to window pixels, interactable, shown this frame.
+    private void Place(Widget widget, View view, BoardArea at)
+    {
         var r = _board.ToScreen(at);
-        button.Left = r.X;
-        button.Top = r.Y;
-        button.Width = r.Width;
-        button.Height = r.Height;
-        button.Enabled = view.Interactable;
-        button.Visible = true;
+        widget.Left = r.X;
+        widget.Top = r.Y;
+        widget.Width = r.Width;
+        widget.Height = r.Height;
+        widget.Enabled = view.Interactable;
+        widget.Visible = true;
         _placed.Add(view);
     }
 
