@@ -53,10 +53,9 @@ internal static class Driver
         await Task.Delay(TimeSpan.FromSeconds(o.WarmupSeconds)).ConfigureAwait(false);
         var delivered0 = clients.Sum(c => Volatile.Read(ref c.Received));
         var sent0 = clients.Sum(c => Volatile.Read(ref c.Sent));
-        var skipped0 = clients.Sum(c => Volatile.Read(ref c.Skipped));
         var behind0 = Interlocked.Read(ref s_behind);
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        var serverCpu0 = server.CpuMs;
+        var (cpu0, userCpu0) = DriverCpu();
+        var (serverCpu0, serverUser0) = (server.CpuMs, server.UserCpuMs);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref measuring, true);
         await Task.Delay(TimeSpan.FromSeconds(o.Seconds)).ConfigureAwait(false);
@@ -64,11 +63,13 @@ internal static class Driver
         var elapsed = clock.Elapsed.TotalSeconds;
         var delivered = clients.Sum(c => Volatile.Read(ref c.Received)) - delivered0;
         var sent = clients.Sum(c => Volatile.Read(ref c.Sent)) - sent0;
-        var skipped = clients.Sum(c => Volatile.Read(ref c.Skipped)) - skipped0;
         var behind = Interlocked.Read(ref s_behind) - behind0;
-        var driverCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        var (cpu1, userCpu1) = DriverCpu();
+        var driverCpu = (cpu1 - cpu0).TotalSeconds;
+        var driverUser = (userCpu1 - userCpu0).TotalSeconds;
         // The server reports once a second, so its figure covers about the same window.
         var serverCpu = (server.CpuMs - serverCpu0) / 1000.0;
+        var serverUser = (server.UserCpuMs - serverUser0) / 1000.0;
         var (ws, gc, peakWs, peakGc, conns, rooms) = (server.WorkingSet, server.GcHeap, server.PeakWorkingSet, server.PeakGcHeap, server.Connections, server.Rooms);
 
         await stop.CancelAsync().ConfigureAwait(false);
@@ -85,15 +86,21 @@ internal static class Driver
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             clients {o.Clients}, rooms of {o.RoomSize}, a chat every {o.IntervalMs} ms per client, measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
             machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC (server process: {(o.ServerGc ? "server" : "workstation")}), inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
-            chats sent          {sent / elapsed,12:N0} /s  of {o.Clients * (1000.0 / o.IntervalMs):N0} /s wanted (skipped {skipped:N0}: send still in progress; {behind:N0} sends over an interval late)
+            chats sent          {sent / elapsed,12:N0} /s  of {o.Clients * (1000.0 / o.IntervalMs):N0} /s wanted ({behind:N0} sends over an interval late)
             delivered           {delivered / elapsed,12:N0} /s  (offered load {expected:N0} /s; every fan-out copy counts)
             echo round trip     p50 {echoes.QuantileMs(0.50):F2} ms, p99 {echoes.QuantileMs(0.99):F2} ms, max {echoes.MaxMs:F2} ms ({echoes.Count:N0} echoes)
             server memory       working set {ws / 1048576.0:F0} MiB (peak {peakWs / 1048576.0:F0} MiB), GC heap {gc / 1048576.0:F0} MiB (peak {peakGc / 1048576.0:F0} MiB)
             server state        {conns:N0} connections, {rooms:N0} rooms
-            CPU                 server {serverCpu / elapsed:F1} cores, driver (the clients) {driverCpu / elapsed:F1} cores, same machine
+            CPU                 server {serverCpu / elapsed:F1} cores (kernel {(serverCpu - serverUser) / elapsed:F1}), driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1}), same machine
             clients lost        {failed}
             """));
         return failed == 0 ? 0 : 1;
+    }
+
+    private static (TimeSpan Total, TimeSpan User) DriverCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (self.TotalProcessorTime, self.UserProcessorTime);
     }
 
     // A few loops share the clients; each client's sends are spread evenly over the interval.

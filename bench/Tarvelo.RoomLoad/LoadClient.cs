@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 
@@ -15,15 +14,15 @@ internal sealed class LoadClient : IDisposable
     private const int TimeDigits = 19;
 
     // About the size of a hand report; the send time is written into it before each send.
-    private readonly byte[] _chat = Encoding.UTF8.GetBytes(
+    private static readonly byte[] ChatText = Encoding.UTF8.GetBytes(
         """{"op":"send-chat","text":"{\"TAG\":\"UPDATE_CARD\",\"VALUE\":[\"12\",\"25\",\"38\",\"51\",\"-1\",\"3\",\"4\",\"5\",\"-1\",\"40\",\"41\",\"42\",\"43\"],\"T\":\"0000000000000000000\",\"CELL\":\"0\"}"}""");
+
+    // The whole chat frame, built once; only the send time in it changes.
+    private readonly byte[] _chat;
     private readonly int _timeAt;
 
-    private readonly ClientWebSocket _ws = new();
+    private readonly WireLink _link = new();
     private readonly byte[] _userMark;
-    private readonly byte[] _receive = new byte[8192];
-    private Task? _pendingSend;
-    private long _req;
     private volatile bool _closing;
 
     public LoadClient(int index)
@@ -31,7 +30,8 @@ internal sealed class LoadClient : IDisposable
         Index = index;
         User = (100_000 + index).ToString(CultureInfo.InvariantCulture);
         _userMark = Encoding.UTF8.GetBytes("\"user\":\"" + User + "\"");
-        _timeAt = _chat.AsSpan().IndexOf(TimeMark) + TimeMark.Length;
+        _chat = WireLink.TextFrame(ChatText, out var payloadAt);
+        _timeAt = payloadAt + ChatText.AsSpan().IndexOf(TimeMark) + TimeMark.Length;
     }
 
     public int Index { get; }
@@ -45,14 +45,11 @@ internal sealed class LoadClient : IDisposable
 
     public long Sent;
 
-    public long Skipped;
-
     public bool Failed { get; private set; }
 
     public async Task ConnectAsync(Uri server, CancellationToken ct)
     {
-        _ws.Options.KeepAliveInterval = TimeSpan.Zero;
-        await _ws.ConnectAsync(server, ct).ConfigureAwait(false);
+        await _link.ConnectAsync(server, ct).ConfigureAwait(false);
         var reply = await AskAsync($$"""{"op":"connect","req":1,"v":1,"appKey":"{{ServeMode.AppKey}}","user":"{{User}}","auth":"{{BenchSessions.Prefix}}{{User}}"}""", ct).ConfigureAwait(false);
         Expect(reply, "connect-done");
     }
@@ -75,22 +72,16 @@ internal sealed class LoadClient : IDisposable
         Expect(await AskAsync($$"""{"op":"subscribe-room","req":4,"room":"{{Room}}"}""", ct).ConfigureAwait(false), "subscribe-room-done");
     }
 
-    /// <summary>Starts one chat unless the previous one is still being written (then counts it skipped).</summary>
+    /// <summary>Writes one chat; the socket takes it at once unless its send buffer is full.</summary>
     public void SendChat()
     {
-        if (_pendingSend is { IsCompleted: false })
-        {
-            Skipped++;
-            return;
-        }
-
-        // The send time goes into its fixed slot of the pre-built frame (taken now, not when the tick
-        // began); the buffer is free again because the previous send has completed.
+        // The send time goes into its fixed slot of the pre-built frame, taken now, not when the tick began.
         Utf8Formatter.TryFormat(Stopwatch.GetTimestamp(), _chat.AsSpan(_timeAt, TimeDigits), out _, new StandardFormat('D', TimeDigits));
-        var send = _ws.SendAsync(_chat.AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
-        Sent++;
-        _pendingSend = send.IsCompletedSuccessfully ? null : send.AsTask();
-        if (_pendingSend is { IsFaulted: true })
+        if (_link.Send(_chat))
+        {
+            Sent++;
+        }
+        else if (!_closing)
         {
             Failed = true;
         }
@@ -101,40 +92,18 @@ internal sealed class LoadClient : IDisposable
     {
         try
         {
-            while (_ws.State == WebSocketState.Open)
+            while (true)
             {
-                var count = 0;
-                ValueWebSocketReceiveResult r;
-                do
-                {
-                    r = await _ws.ReceiveAsync(_receive.AsMemory(count), CancellationToken.None).ConfigureAwait(false);
-                    count += r.Count;
-                }
-                while (!r.EndOfMessage && count < _receive.Length);
-
-                if (r.MessageType == WebSocketMessageType.Close)
+                var frame = await _link.ReceiveAsync().ConfigureAwait(false);
+                if (frame.IsEmpty)
                 {
                     break;
                 }
 
-                var frame = _receive.AsSpan(0, count);
-                if (!frame.StartsWith("{\"op\":\"chat-received\""u8))
-                {
-                    continue;
-                }
-
-                Received++;
-                if (measuring() && frame.IndexOf(_userMark) >= 0)
-                {
-                    var at = frame.IndexOf(TimeMark);
-                    if (at >= 0 && Utf8Parser.TryParse(frame[(at + TimeMark.Length)..], out long sentAt, out _))
-                    {
-                        echoes.Record((Stopwatch.GetTimestamp() - sentAt) * 1_000_000 / Stopwatch.Frequency);
-                    }
-                }
+                Count(frame.Span, measuring, echoes);
             }
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
         }
 
@@ -145,36 +114,48 @@ internal sealed class LoadClient : IDisposable
         }
     }
 
+    private void Count(ReadOnlySpan<byte> frame, Func<bool> measuring, LatencyHistogram echoes)
+    {
+        if (!frame.StartsWith("{\"op\":\"chat-received\""u8))
+        {
+            return;
+        }
+
+        Received++;
+        if (measuring() && frame.IndexOf(_userMark) >= 0)
+        {
+            var at = frame.IndexOf(TimeMark);
+            if (at >= 0 && Utf8Parser.TryParse(frame[(at + TimeMark.Length)..], out long sentAt, out _))
+            {
+                echoes.Record((Stopwatch.GetTimestamp() - sentAt) * 1_000_000 / Stopwatch.Frequency);
+            }
+        }
+    }
+
     public void Dispose() => Close();
 
     public void Close()
     {
         _closing = true;
-        _ws.Abort();
-        _ws.Dispose();
+        _link.Dispose();
     }
 
     private async Task<JsonElement> AskAsync(string frame, CancellationToken ct)
     {
-        _req++;
-        await _ws.SendAsync(Encoding.UTF8.GetBytes(frame), WebSocketMessageType.Text, true, ct).ConfigureAwait(false);
+        if (!_link.Send(WireLink.TextFrame(Encoding.UTF8.GetBytes(frame), out _)))
+        {
+            throw new InvalidOperationException($"client {User}: the link broke");
+        }
+
         while (true)
         {
-            var count = 0;
-            ValueWebSocketReceiveResult r;
-            do
-            {
-                r = await _ws.ReceiveAsync(_receive.AsMemory(count), ct).ConfigureAwait(false);
-                count += r.Count;
-            }
-            while (!r.EndOfMessage);
-
-            if (r.MessageType == WebSocketMessageType.Close)
+            var reply = await _link.ReceiveAsync(ct).ConfigureAwait(false);
+            if (reply.IsEmpty)
             {
                 throw new InvalidOperationException($"client {User}: the server closed the link");
             }
 
-            using var doc = JsonDocument.Parse(_receive.AsMemory(0, count));
+            using var doc = JsonDocument.Parse(reply);
             var root = doc.RootElement;
             // Seating replies carry a req; room events of other members may arrive in between.
             if (root.TryGetProperty("req", out _))

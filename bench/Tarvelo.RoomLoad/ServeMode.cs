@@ -42,7 +42,7 @@ internal static class ServeMode
             {
                 var gc = GC.GetGCMemoryInfo();
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {(long)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds}"));
+                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {CpuMs()}"));
                 Console.Out.Flush();
             }
         }
@@ -51,5 +51,12 @@ internal static class ServeMode
         }
 
         return 0;
+    }
+
+    // Total, then user-mode, processor time: the rest is the kernel's work for this process.
+    private static string CpuMs()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return string.Create(CultureInfo.InvariantCulture, $"{(long)self.TotalProcessorTime.TotalMilliseconds} {(long)self.UserProcessorTime.TotalMilliseconds}");
     }
 }

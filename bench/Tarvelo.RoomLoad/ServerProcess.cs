@@ -28,6 +28,9 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>CPU time the server process has used, in milliseconds.</summary>
     public long CpuMs { get; private set; }
 
+    /// <summary>The user-mode part of <see cref="CpuMs"/>.</summary>
+    public long UserCpuMs { get; private set; }
+
     public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc)
     {
         var self = Environment.ProcessPath!;
@@ -94,6 +97,7 @@ internal sealed class ServerProcess : IDisposable
                 Connections = int.Parse(parts[3], CultureInfo.InvariantCulture);
                 Rooms = int.Parse(parts[4], CultureInfo.InvariantCulture);
                 CpuMs = long.Parse(parts[5], CultureInfo.InvariantCulture);
+                UserCpuMs = parts.Length >= 7 ? long.Parse(parts[6], CultureInfo.InvariantCulture) : 0;
                 _peakWorkingSet = Math.Max(_peakWorkingSet, WorkingSet);
                 _peakGcHeap = Math.Max(_peakGcHeap, GcHeap);
             }

@@ -10,7 +10,13 @@ namespace Tarvelo.Server.Rooms;
 /// </summary>
 internal sealed class Room
 {
-    private readonly Channel<RoomWork> _mailbox = Channel.CreateUnbounded<RoomWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<RoomWork> _mailbox = Channel.CreateUnbounded<RoomWork>(new UnboundedChannelOptions
+    {
+        SingleReader = true,
+        // An idle room does its work on the poster's thread (one reader still, so one item at a time);
+        // a busy one takes the item in its running loop. Saves a thread hop per chat.
+        AllowSynchronousContinuations = true,
+    });
     private readonly RoomDirectory _directory;
     private readonly RoomOptions _options;
     private readonly ILogger _log;

@@ -1,14 +1,15 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Tarvelo.Server.Rooms;
 
 /// <summary>
-/// One client's WebSocket: a receive loop that reads and handles one frame at a time, and a send loop
-/// that drains this client's own queue. Anyone may queue a frame (<see cref="TrySend"/>) without
-/// waiting; a client whose queue outgrows its byte budget is dropped, so a slow reader costs only itself.
+/// One client's WebSocket: a receive loop that reads and handles one frame at a time, and a queue of
+/// frames for the client that the <see cref="SendScheduler"/> writes out. Anyone may queue a frame
+/// (<see cref="TrySend"/>) without waiting; a client whose queue outgrows its byte budget is dropped,
+/// so a slow reader costs only itself.
 /// </summary>
 internal sealed class RoomConnection : IDisposable
 {
@@ -24,22 +25,36 @@ internal sealed class RoomConnection : IDisposable
     private readonly RoomServer _server;
     private readonly RoomOptions _options;
     private readonly ILogger _log;
-    private readonly Channel<byte[]> _outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SendScheduler _scheduler;
+    // Queued after the last frame a closing connection sends; never sent itself.
+    private static readonly byte[] EndMark = [];
+
+    private readonly ConcurrentQueue<byte[]> _outbound = new();
+    private readonly TaskCompletionSource _sendsDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TokenBucket _bucket;
     private readonly CancellationTokenSource _abort = new();
     private long _queued;
     private int _closing;
+    private volatile bool _completed;
+    private int _scheduled;
+    private int _flushing;
+    private bool _sendsEnded;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
-    public RoomConnection(WebSocket ws, BatchingStream? batching, RoomServer server, RoomOptions options, ILogger log)
+    public RoomConnection(WebSocket ws, BatchingStream? batching, RoomServer server, RoomOptions options, ILogger log, SendScheduler scheduler, int shard)
     {
         _ws = ws;
         _batching = batching;
         _server = server;
         _options = options;
         _log = log;
+        _scheduler = scheduler;
+        Shard = shard;
         _bucket = new TokenBucket(options.FramesPerSecond, options.FrameBurst);
     }
+
+    /// <summary>Which of the scheduler's threads writes for this connection.</summary>
+    public int Shard { get; }
 
     /// <summary>Set once a connect or recover succeeds; only the receive loop writes it.</summary>
     public UserSession? Session { get; set; }
@@ -57,12 +72,15 @@ internal sealed class RoomConnection : IDisposable
             return false;
         }
 
-        if (!_outbound.Writer.TryWrite(frame))
+        if (_completed)
         {
             Interlocked.Add(ref _queued, -(frame.Length + FrameOverhead));
             return false;
         }
 
+        // A frame that races a close may land behind the end mark; the sends stop at the mark.
+        _outbound.Enqueue(frame);
+        Schedule();
         return true;
     }
 
@@ -75,12 +93,15 @@ internal sealed class RoomConnection : IDisposable
         }
 
         _closeStatus = status;
+        _completed = true;
         if (last is not null)
         {
-            _outbound.Writer.TryWrite(last);
+            _outbound.Enqueue(last);
         }
 
-        _outbound.Writer.TryComplete();
+        _outbound.Enqueue(EndMark);
+
+        Schedule();
         // A peer that never answers the close handshake is cut off.
         Abort(after: CloseGrace);
     }
@@ -94,9 +115,26 @@ internal sealed class RoomConnection : IDisposable
         }
 
         _log.ClientDropped(Session?.UserId ?? "-", reason);
-        _outbound.Writer.TryComplete();
+        _completed = true;
+        _outbound.Enqueue(EndMark);
+
         _ws.Abort();
         Abort(after: TimeSpan.Zero);
+        // The write that notices the abort ends the send side.
+        Schedule();
+    }
+
+    /// <summary>Run by the scheduler: writes what is queued, unless a write of this connection is still going.</summary>
+    public void Flush()
+    {
+        Volatile.Write(ref _scheduled, 0);
+        if (Interlocked.Exchange(ref _flushing, 1) == 1)
+        {
+            // The running write looks at the queue again when it ends.
+            return;
+        }
+
+        _ = FlushAsync();
     }
 
     public void Dispose() => _abort.Dispose();
@@ -124,7 +162,6 @@ internal sealed class RoomConnection : IDisposable
     {
         using var link = requestAborted.Register(static s => ((RoomConnection)s!).Drop("request_aborted"), this);
         using var connectDeadline = new Timer(static s => ((RoomConnection)s!).ConnectDeadline(), this, _options.ConnectTimeout, Timeout.InfiniteTimeSpan);
-        var sending = SendLoopAsync();
         try
         {
             await ReceiveLoopAsync().ConfigureAwait(false);
@@ -137,7 +174,15 @@ internal sealed class RoomConnection : IDisposable
         {
             _server.ConnectionEnded(this);
             BeginClose(WebSocketCloseStatus.NormalClosure);
-            await sending.ConfigureAwait(false);
+            try
+            {
+                // Bounded: the close grace (or a drop) cancels the wait.
+                await _sendsDone.Task.WaitAsync(_abort.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+
             _ws.Abort();
             _ws.Dispose();
             Dispose();
@@ -239,54 +284,96 @@ internal sealed class RoomConnection : IDisposable
         BeginClose(status, ServerFrames.Error(null, code, reason, message));
     }
 
-    private async Task SendLoopAsync()
+    private void Schedule()
     {
-        var reader = _outbound.Reader;
+        if (Interlocked.Exchange(ref _scheduled, 1) == 0)
+        {
+            _scheduler.Schedule(this);
+        }
+    }
+
+    // Starts on a scheduler thread and usually finishes there: the frames only land in the batch, and
+    // the batch's one write to the socket rarely has to wait. When it does, the rest runs wherever the
+    // write completes while the scheduler goes on with other connections.
+    private async Task FlushAsync()
+    {
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            if (!_sendsEnded)
             {
-                if (_batching is null)
-                {
-                    while (reader.TryRead(out var frame))
-                    {
-                        await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
-                        Interlocked.Add(ref _queued, -(frame.Length + FrameOverhead));
-                    }
+                await WriteQueuedAsync().ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            // A send that cannot finish ends the link; the receive loop sees it too.
+            _sendsEnded = true;
+            _ws.Abort();
+            _sendsDone.TrySetResult();
+        }
+        finally
+        {
+            Volatile.Write(ref _flushing, 0);
+        }
 
-                    continue;
+        if (!_sendsEnded && !_outbound.IsEmpty)
+        {
+            Schedule();
+        }
+    }
+
+    private async Task WriteQueuedAsync()
+    {
+        var end = false;
+        if (_batching is null)
+        {
+            while (!end && _outbound.TryDequeue(out var frame))
+            {
+                end = ReferenceEquals(frame, EndMark);
+                if (!end)
+                {
+                    await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
+                    Interlocked.Add(ref _queued, -(frame.Length + FrameOverhead));
                 }
-
-                // Everything queued so far goes out as one socket write: one WebSocket frame each, one
-                // system call for all.
-                long sent = 0;
-                _batching.BeginBatch();
-                try
+            }
+        }
+        else
+        {
+            // Everything queued so far goes out as one socket write: one WebSocket frame each, one
+            // system call for all.
+            long sent = 0;
+            _batching.BeginBatch();
+            try
+            {
+                while (!end && sent < MaxBatchBytes && _outbound.TryDequeue(out var frame))
                 {
-                    while (sent < MaxBatchBytes && reader.TryRead(out var frame))
+                    end = ReferenceEquals(frame, EndMark);
+                    if (!end)
                     {
                         // Completes at once: the frame only lands in the batch.
                         await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
                         sent += frame.Length + FrameOverhead;
                     }
                 }
-                finally
-                {
-                    await _batching.EndBatchAsync(_abort.Token).ConfigureAwait(false);
-                }
-
-                Interlocked.Add(ref _queued, -sent);
+            }
+            finally
+            {
+                await _batching.EndBatchAsync(_abort.Token).ConfigureAwait(false);
             }
 
+            Interlocked.Add(ref _queued, -sent);
+        }
+
+        if (end)
+        {
+            _sendsEnded = true;
+            _outbound.Clear();
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 await _ws.CloseOutputAsync(_closeStatus, null, _abort.Token).ConfigureAwait(false);
             }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
-        {
-            // A send that cannot finish ends the link; the receive loop sees it too.
-            _ws.Abort();
+
+            _sendsDone.TrySetResult();
         }
     }
 }

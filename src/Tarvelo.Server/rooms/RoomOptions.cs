@@ -59,6 +59,22 @@ public sealed record RoomOptions
 
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// How long queued frames wait so that frames for one client that arrive together share one socket
+    /// write; zero writes as soon as a send thread gets to them.
+    /// </summary>
+    public TimeSpan SendWindow { get; init; } = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>Threads that write queued frames to the sockets.</summary>
+    public int SendThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>
+    /// Socket completions and the room work they cause run on the socket's own thread instead of hopping
+    /// to the thread pool. Safe here because nothing on that path blocks: connects and validations are
+    /// moved off it, and a fan-out only queues.
+    /// </summary>
+    public bool InlineScheduling { get; init; } = true;
+
     /// <summary>A PFX certificate for wss://; required for a non-loopback <see cref="Address"/>.</summary>
     public string? CertificatePath { get; init; }
 
@@ -89,6 +105,8 @@ public sealed record RoomOptions
         Require(EmptyRoomGrace > TimeSpan.Zero, nameof(EmptyRoomGrace), "a positive time");
         Require(KeepAliveInterval >= TimeSpan.Zero, nameof(KeepAliveInterval), "zero (off) or a positive time");
         Require(KeepAliveTimeout >= TimeSpan.Zero, nameof(KeepAliveTimeout), "zero (off) or a positive time");
+        Require(SendWindow >= TimeSpan.Zero && SendWindow <= TimeSpan.FromMilliseconds(100), nameof(SendWindow), "from 0 to 100 ms");
+        Require(SendThreads is >= 1 and <= 64, nameof(SendThreads), "1 to 64");
         Require(ListenAddresses.IsLoopbackHost(Address) || !string.IsNullOrEmpty(CertificatePath), nameof(Address),
             "a loopback address unless CertificatePath is set (session tokens never travel in the clear)");
     }

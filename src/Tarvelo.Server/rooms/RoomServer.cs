@@ -10,7 +10,7 @@ namespace Tarvelo.Server.Rooms;
 /// The room server: sessions by user, the room directory, and the handling of every client frame.
 /// The server stamps who is acting from the connection's session; no id in a frame is believed.
 /// </summary>
-public sealed partial class RoomServer
+public sealed partial class RoomServer : IDisposable
 {
     private const int CandidatesPerRound = 16;
 
@@ -21,6 +21,8 @@ public sealed partial class RoomServer
     private readonly ConcurrentDictionary<string, UserSession> _sessions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<RoomConnection, byte> _connections = new();
     private readonly byte[] _appKey;
+    private readonly SendScheduler _sends;
+    private int _nextShard;
     private volatile bool _closing;
 
     public RoomServer(RoomOptions options, ISessionValidator validator, ILoggerFactory? loggers = null)
@@ -33,6 +35,7 @@ public sealed partial class RoomServer
         _log = (loggers ?? Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance).CreateLogger("Tarvelo.Server.Rooms");
         _rooms = new RoomDirectory(options, _log);
         _appKey = Encoding.UTF8.GetBytes(options.AppKey);
+        _sends = new SendScheduler(options.SendThreads, options.SendWindow);
     }
 
     public RoomOptions Options => _options;
@@ -83,7 +86,7 @@ public sealed partial class RoomServer
             }).ConfigureAwait(false);
         }
 
-        var connection = new RoomConnection(ws, batching, this, _options, _log);
+        var connection = new RoomConnection(ws, batching, this, _options, _log, _sends, Interlocked.Increment(ref _nextShard));
         _connections[connection] = 0;
         try
         {
@@ -122,6 +125,9 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>Stops the send threads; call after <see cref="ShutdownAsync"/> has ended the links.</summary>
+    public void Dispose() => _sends.Dispose();
+
     internal ValueTask HandleAsync(RoomConnection c, ReadOnlyMemory<byte> data)
     {
         var f = c.Frame;
@@ -139,7 +145,8 @@ public sealed partial class RoomServer
                 return ValueTask.CompletedTask;
             }
 
-            return new ValueTask(ConnectAsync(c, f));
+            // A connect waits on the session store: off the socket's thread, which other links share.
+            return new ValueTask(Task.Run(() => ConnectAsync(c, f)));
         }
 
         if (f.Op == ClientOp.Unknown)

@@ -32,6 +32,9 @@ public static class RoomSettings
             EmptyRoomGrace = Seconds(section, "EmptyRoomGraceSeconds", d.EmptyRoomGrace),
             KeepAliveInterval = Seconds(section, "KeepAliveIntervalSeconds", d.KeepAliveInterval),
             KeepAliveTimeout = Seconds(section, "KeepAliveTimeoutSeconds", d.KeepAliveTimeout),
+            SendWindow = Milliseconds(section, "SendWindowMs", d.SendWindow),
+            SendThreads = Int(section, "SendThreads", d.SendThreads),
+            InlineScheduling = Bool(section, "InlineScheduling", d.InlineScheduling),
             CertificatePath = section["CertificatePath"] is { Length: > 0 } path ? path : d.CertificatePath,
             CertificatePassword = section["CertificatePassword"] ?? d.CertificatePassword,
         };
@@ -41,6 +44,16 @@ public static class RoomSettings
         c[key] is not { } text ? fallback
         : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v
         : throw new ArgumentException($"Setting {Section}:{key} must be a whole number, not \"{text}\".");
+
+    private static TimeSpan Milliseconds(IConfiguration c, string key, TimeSpan fallback) =>
+        c[key] is not { } text ? fallback
+        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 ? TimeSpan.FromMilliseconds(v)
+        : throw new ArgumentException($"Setting {Section}:{key} must be a number of milliseconds, not \"{text}\".");
+
+    private static bool Bool(IConfiguration c, string key, bool fallback) =>
+        c[key] is not { } text ? fallback
+        : bool.TryParse(text, out var v) ? v
+        : throw new ArgumentException($"Setting {Section}:{key} must be true or false, not \"{text}\".");
 
     private static TimeSpan Seconds(IConfiguration c, string key, TimeSpan fallback) =>
         c[key] is not { } text ? fallback

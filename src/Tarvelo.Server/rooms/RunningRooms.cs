@@ -37,6 +37,7 @@ public sealed class RunningRooms : IAsyncDisposable
         var server = new RoomServer(options, validator, loggers);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = options.InlineScheduling);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -80,6 +81,7 @@ public sealed class RunningRooms : IAsyncDisposable
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            server.Dispose();
             throw;
         }
     }
@@ -99,6 +101,7 @@ public sealed class RunningRooms : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync().ConfigureAwait(false);
+            Server.Dispose();
         }
     }
 

@@ -1,0 +1,106 @@
+using System.Collections.Concurrent;
+
+namespace Tarvelo.Server.Rooms;
+
+/// <summary>
+/// Decides when connections with queued frames write them. Queuing a frame only marks its connection;
+/// a few dedicated threads each take a share of the marked connections, wait one window so that what
+/// arrives together leaves together, then start each connection's write. Under load a round takes
+/// longer, so more frames gather per write by themselves; an idle server sleeps.
+/// </summary>
+/// <remarks>
+/// A fan-out would otherwise wake one send loop per receiver per frame, and each wake costs a thread
+/// hop and a socket write of its own; here a receiver costs one write per window at most.
+/// </remarks>
+internal sealed class SendScheduler : IDisposable
+{
+    private readonly Shard[] _shards;
+
+    public SendScheduler(int threads, TimeSpan window)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
+        _shards = [.. Enumerable.Range(0, threads).Select(i => new Shard(i, window))];
+    }
+
+    /// <summary>Marks <paramref name="connection"/>: its <see cref="RoomConnection.Flush"/> runs in the next round of its shard.</summary>
+    public void Schedule(RoomConnection connection) => _shards[connection.Shard % _shards.Length].Add(connection);
+
+    public void Dispose()
+    {
+        foreach (var shard in _shards)
+        {
+            shard.Dispose();
+        }
+    }
+
+    private sealed class Shard : IDisposable
+    {
+        private readonly ConcurrentQueue<RoomConnection> _marked = new();
+        private readonly SemaphoreSlim _wake = new(0);
+        private readonly TimeSpan _window;
+        private int _sleeping;
+        private volatile bool _stopped;
+
+        public Shard(int index, TimeSpan window)
+        {
+            _window = window;
+            var thread = new Thread(Run) { IsBackground = true, Name = $"room sends {index}" };
+            thread.Start();
+        }
+
+        // Called from every socket thread at once: no lock, and a wake only when the thread sleeps.
+        public void Add(RoomConnection connection)
+        {
+            _marked.Enqueue(connection);
+            if (Volatile.Read(ref _sleeping) == 1 && Interlocked.Exchange(ref _sleeping, 0) == 1)
+            {
+                _wake.Release();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stopped = true;
+            _wake.Release();
+        }
+
+        private void Run()
+        {
+            while (!_stopped)
+            {
+                if (_marked.IsEmpty)
+                {
+                    Interlocked.Exchange(ref _sleeping, 1);
+                    // A mark that came in before the flag was up would otherwise wait for the next one.
+                    if (_marked.IsEmpty || Interlocked.Exchange(ref _sleeping, 0) == 0)
+                    {
+                        _wake.Wait();
+                    }
+
+                    continue;
+                }
+
+                if (_window > TimeSpan.Zero)
+                {
+                    Thread.Sleep(_window);
+                }
+
+                // This round takes what was marked until now; later marks wait for the next window.
+                for (var n = _marked.Count; n > 0 && _marked.TryDequeue(out var connection); n--)
+                {
+                    try
+                    {
+                        connection.Flush();
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // One broken connection must not stop the sends of the others.
+                        connection.Drop("send_fault");
+                    }
+                }
+            }
+
+            _wake.Dispose();
+        }
+    }
+}
