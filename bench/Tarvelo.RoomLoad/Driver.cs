@@ -13,9 +13,22 @@ internal static class Driver
 
     public static async Task<int> RunAsync(LoadOptions o)
     {
-        var (server, port) = await ServerProcess.StartAsync(o.ServerGc).ConfigureAwait(false);
+        // Without a target the server runs here, in a child process; with one it runs on another machine
+        // and reports its own memory and CPU there.
+        ServerProcess? server = null;
+        Uri uri;
+        if (o.Target is { } target)
+        {
+            uri = target;
+        }
+        else
+        {
+            (server, var port) = await ServerProcess.StartAsync(o.ServerGc).ConfigureAwait(false);
+            uri = new Uri($"ws://127.0.0.1:{port}/");
+        }
+
         using var _ = server;
-        var uri = new Uri($"ws://127.0.0.1:{port}/");
+        using var trusted = o.TrustCertificate is { } file ? System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificateFromFile(file) : null;
         var clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i)).ToArray();
         var echoes = new LatencyHistogram();
         var measuring = false;
@@ -32,7 +45,7 @@ internal static class Driver
                 {
                     foreach (var c in members)
                     {
-                        await c.ConnectAsync(uri, deadline.Token).ConfigureAwait(false);
+                        await c.ConnectAsync(uri, trusted, deadline.Token).ConfigureAwait(false);
                         await c.SeatAsync(group, c == members[0], o.RoomSize, deadline.Token).ConfigureAwait(false);
                     }
                 }
@@ -55,7 +68,7 @@ internal static class Driver
         var sent0 = clients.Sum(c => Volatile.Read(ref c.Sent));
         var behind0 = Interlocked.Read(ref s_behind);
         var (cpu0, userCpu0) = DriverCpu();
-        var (serverCpu0, serverUser0) = (server.CpuMs, server.UserCpuMs);
+        var (serverCpu0, serverUser0) = (server?.CpuMs ?? 0, server?.UserCpuMs ?? 0);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref measuring, true);
         await Task.Delay(TimeSpan.FromSeconds(o.Seconds)).ConfigureAwait(false);
@@ -68,9 +81,15 @@ internal static class Driver
         var driverCpu = (cpu1 - cpu0).TotalSeconds;
         var driverUser = (userCpu1 - userCpu0).TotalSeconds;
         // The server reports once a second, so its figure covers about the same window.
-        var serverCpu = (server.CpuMs - serverCpu0) / 1000.0;
-        var serverUser = (server.UserCpuMs - serverUser0) / 1000.0;
-        var (ws, gc, peakWs, peakGc, conns, rooms) = (server.WorkingSet, server.GcHeap, server.PeakWorkingSet, server.PeakGcHeap, server.Connections, server.Rooms);
+        var serverCpu = ((server?.CpuMs ?? 0) - serverCpu0) / 1000.0;
+        var serverUser = ((server?.UserCpuMs ?? 0) - serverUser0) / 1000.0;
+        var serverReport = server is null
+            ? $"server              at {uri.Authority}: its memory and CPU are in the MEM lines it prints there\nCPU                 driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1})"
+            : string.Create(CultureInfo.InvariantCulture, $"""
+                server memory       working set {server.WorkingSet / 1048576.0:F0} MiB (peak {server.PeakWorkingSet / 1048576.0:F0} MiB), GC heap {server.GcHeap / 1048576.0:F0} MiB (peak {server.PeakGcHeap / 1048576.0:F0} MiB)
+                server state        {server.Connections:N0} connections, {server.Rooms:N0} rooms
+                CPU                 server {serverCpu / elapsed:F1} cores (kernel {(serverCpu - serverUser) / elapsed:F1}), driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1}), same machine
+                """);
 
         await stop.CancelAsync().ConfigureAwait(false);
         await Task.WhenAll(senders).ConfigureAwait(false);
@@ -84,17 +103,31 @@ internal static class Driver
 
         var expected = o.Clients * (1000.0 / o.IntervalMs) * o.RoomSize;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            clients {o.Clients}, rooms of {o.RoomSize}, a chat every {o.IntervalMs} ms per client, measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
-            machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC (server process: {(o.ServerGc ? "server" : "workstation")}), inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
+            clients {o.Clients}, rooms of {o.RoomSize}, a chat every {o.IntervalMs} ms per client ({(o.Apart ? "room members apart" : "room members together")}), measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
+            machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC (server process: {(server is null ? "elsewhere" : o.ServerGc ? "server" : "workstation")}), inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
             chats sent          {sent / elapsed,12:N0} /s  of {o.Clients * (1000.0 / o.IntervalMs):N0} /s wanted ({behind:N0} sends over an interval late)
             delivered           {delivered / elapsed,12:N0} /s  (offered load {expected:N0} /s; every fan-out copy counts)
             echo round trip     p50 {echoes.QuantileMs(0.50):F2} ms, p99 {echoes.QuantileMs(0.99):F2} ms, max {echoes.MaxMs:F2} ms ({echoes.Count:N0} echoes)
-            server memory       working set {ws / 1048576.0:F0} MiB (peak {peakWs / 1048576.0:F0} MiB), GC heap {gc / 1048576.0:F0} MiB (peak {peakGc / 1048576.0:F0} MiB)
-            server state        {conns:N0} connections, {rooms:N0} rooms
-            CPU                 server {serverCpu / elapsed:F1} cores (kernel {(serverCpu - serverUser) / elapsed:F1}), driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1}), same machine
+            {serverReport}
             clients lost        {failed}
             """));
         return failed == 0 ? 0 : 1;
+    }
+
+    // Where in the interval a client sends, in steps of interval / clients. Together: a room's members
+    // sit side by side, so their chats reach each member at about the same moment (the best case for
+    // gathering writes). Apart: each member of a room is a quarter interval (for rooms of 4) from the
+    // next, so a member's copies arrive at different moments, as at a real table.
+    private static long Phase(int index, int clients, LoadOptions o)
+    {
+        if (!o.Apart)
+        {
+            return index;
+        }
+
+        var groups = (clients + o.RoomSize - 1) / o.RoomSize;
+        var (group, member) = Math.DivRem(index, o.RoomSize);
+        return ((long)member * clients / o.RoomSize) + (group * (long)clients / (groups * (long)o.RoomSize));
     }
 
     private static (TimeSpan Total, TimeSpan User) DriverCpu()
@@ -112,7 +145,7 @@ internal static class Driver
         return [.. Enumerable.Range(0, loops).Select(l => Task.Run(async () =>
         {
             var mine = clients.Where(c => c.Index % loops == l).ToArray();
-            var due = mine.Select(c => start + (interval * c.Index / clients.Length)).ToArray();
+            var due = mine.Select(c => start + (interval * Phase(c.Index, clients.Length, o) / clients.Length)).ToArray();
             using var tick = new PeriodicTimer(TimeSpan.FromMilliseconds(1));
             try
             {

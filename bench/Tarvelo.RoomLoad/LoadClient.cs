@@ -47,9 +47,9 @@ internal sealed class LoadClient : IDisposable
 
     public bool Failed { get; private set; }
 
-    public async Task ConnectAsync(Uri server, CancellationToken ct)
+    public async Task ConnectAsync(Uri server, System.Security.Cryptography.X509Certificates.X509Certificate2? trusted, CancellationToken ct)
     {
-        await _link.ConnectAsync(server, ct).ConfigureAwait(false);
+        await _link.ConnectAsync(server, trusted, ct).ConfigureAwait(false);
         var reply = await AskAsync($$"""{"op":"connect","req":1,"v":1,"appKey":"{{ServeMode.AppKey}}","user":"{{User}}","auth":"{{BenchSessions.Prefix}}{{User}}"}""", ct).ConfigureAwait(false);
         Expect(reply, "connect-done");
     }
@@ -103,7 +103,7 @@ internal sealed class LoadClient : IDisposable
                 Count(frame.Span, measuring, echoes);
             }
         }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
         }
 

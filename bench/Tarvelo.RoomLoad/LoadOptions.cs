@@ -21,7 +21,25 @@ internal sealed record LoadOptions
     /// <summary>The server process runs the server GC (the clients keep the workstation GC).</summary>
     public bool ServerGc { get; init; }
 
-    /// <summary>Internal: run as the server process the driver starts.</summary>
+    /// <summary>A room's members send at spread-out moments of the interval instead of side by side.</summary>
+    public bool Apart { get; init; }
+
+    /// <summary>A room server started elsewhere (ws:// or wss://); none is started here then.</summary>
+    public Uri? Target { get; init; }
+
+    /// <summary>A certificate file the clients accept for wss:// besides those the machine trusts.</summary>
+    public string? TrustCertificate { get; init; }
+
+    /// <summary>With --serve: where to listen (default loopback, a free port), and the PFX for wss:// off loopback.</summary>
+    public string Listen { get; init; } = "127.0.0.1";
+
+    public int Port { get; init; }
+
+    public string? Certificate { get; init; }
+
+    public string? CertificatePassword { get; init; }
+
+    /// <summary>Run as the room server: the process the driver starts, or by hand on a second machine.</summary>
     public bool Serve { get; init; }
 
     public static LoadOptions Parse(string[] args)
@@ -40,6 +58,13 @@ internal sealed record LoadOptions
                 "--room-size" => o with { RoomSize = Int() },
                 "--connect-concurrency" => o with { ConnectConcurrency = Int() },
                 "--server-gc" => o with { ServerGc = true },
+                "--apart" => o with { Apart = true },
+                "--target" => o with { Target = Uri.TryCreate(Next(), UriKind.Absolute, out var t) && t.Scheme is "ws" or "wss" ? t : throw new ArgumentException("--target needs a ws:// or wss:// address.") },
+                "--trust-cert" => o with { TrustCertificate = Next() },
+                "--listen" => o with { Listen = Next() },
+                "--port" => o with { Port = Int() },
+                "--cert" => o with { Certificate = Next() },
+                "--cert-password" => o with { CertificatePassword = Next() },
                 "--serve" => o with { Serve = true },
                 _ => throw new ArgumentException($"Unknown switch {args[i]}."),
             };

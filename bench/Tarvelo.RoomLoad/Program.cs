@@ -15,10 +15,19 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            await Console.Error.WriteLineAsync(e.Message + "\nSwitches: --clients N --seconds S [--warmup S] [--interval-ms MS] [--room-size N] [--connect-concurrency N]").ConfigureAwait(false);
+            await Console.Error.WriteLineAsync(e.Message + "\nSwitches: --clients N --seconds S [--warmup S] [--interval-ms MS] [--room-size N] [--connect-concurrency N] [--server-gc] [--apart] [--target ws(s)://host:port/ [--trust-cert FILE]]\n       --serve [--listen ADDRESS --port N --cert PFX [--cert-password P]]").ConfigureAwait(false);
             return 2;
         }
 
-        return options.Serve ? await ServeMode.RunAsync().ConfigureAwait(false) : await Driver.RunAsync(options).ConfigureAwait(false);
+        try
+        {
+            return options.Serve ? await ServeMode.RunAsync(options).ConfigureAwait(false) : await Driver.RunAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is System.Security.Authentication.AuthenticationException or System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or IOException)
+        {
+            // A server that cannot be reached or trusted, or settings it refuses: say which, without a trace.
+            await Console.Error.WriteLineAsync("The run stopped: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
     }
 }

@@ -11,15 +11,24 @@ internal static class ServeMode
 {
     public const string AppKey = "RoomLoadBenchKey0001";
 
-    public static async Task<int> RunAsync()
+    public static async Task<int> RunAsync(LoadOptions o)
     {
         var options = new RoomOptions
         {
-            Port = 0,
+            Address = o.Listen,
+            Port = o.Port,
+            CertificatePath = o.Certificate,
+            CertificatePassword = o.CertificatePassword,
             AppKey = AppKey,
             MaxConnections = 100_000,
             MaxRooms = 100_000,
         };
+        if (!Tarvelo.Server.ListenAddresses.IsLoopbackHost(o.Listen))
+        {
+            // Anyone who reaches this port may act as any user: the run checks no sessions.
+            await Console.Error.WriteLineAsync($"Serving the load run on {o.Listen}: sessions are not checked here; use an isolated test network.").ConfigureAwait(false);
+        }
+
         await using var rooms = await RunningRooms.StartAsync(options, new BenchSessions()).ConfigureAwait(false);
         Console.Out.WriteLine("PORT " + rooms.Port.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();

@@ -1,14 +1,16 @@
 using System.Buffers.Binary;
+using System.Net.Security;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Tarvelo.RoomLoad;
 
 /// <summary>
 /// The client end of one WebSocket, as thin as a load generator can make it: the upgrade request, then
-/// frames read straight from the socket (one receive takes every frame that has arrived) and written
-/// from pre-built bytes. A general client would decode each receive through several stream layers and
+/// frames read straight from the socket, or its TLS stream for wss:// (one receive takes every frame
+/// that has arrived), and written from pre-built bytes. A general client would decode each receive through several stream layers and
 /// mask every frame with fresh random bytes; at 10,000 clients on the server's own machine that work
 /// competes with the server being measured.
 /// </summary>
@@ -26,18 +28,31 @@ internal sealed class WireLink : IDisposable
 
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
     private readonly Lock _sendGate = new();
+    private Stream _stream = Stream.Null;
     private byte[] _buffer = new byte[16 * 1024];
     private int _start;
     private int _end;
 
     /// <summary>Connects and upgrades; throws when the server does not switch protocols.</summary>
-    public async Task ConnectAsync(Uri server, CancellationToken ct)
+    /// <param name="trusted">For wss://, a certificate to accept besides those the machine trusts (a test server's own).</param>
+    public async Task ConnectAsync(Uri server, X509Certificate2? trusted, CancellationToken ct)
     {
         await _socket.ConnectAsync(server.Host, server.Port, ct).ConfigureAwait(false);
+        _stream = new NetworkStream(_socket, ownsSocket: false);
+        if (server.Scheme == "wss")
+        {
+            var tls = new SslStream(_stream, leaveInnerStreamOpen: false, (_, certificate, _, errors) =>
+                errors == SslPolicyErrors.None
+                || (trusted is not null && certificate is not null
+                    && CryptographicOperations.FixedTimeEquals(certificate.GetCertHash(HashAlgorithmName.SHA256), trusted.GetCertHash(HashAlgorithmName.SHA256))));
+            await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = server.Host }, ct).ConfigureAwait(false);
+            _stream = tls;
+        }
+
         var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(16));
         var request = Encoding.ASCII.GetBytes(
             $"GET {server.PathAndQuery} HTTP/1.1\r\nHost: {server.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Key: {key}\r\nSec-WebSocket-Version: 13\r\n\r\n");
-        await _socket.SendAsync(request, SocketFlags.None, ct).ConfigureAwait(false);
+        await _stream.WriteAsync(request, ct).ConfigureAwait(false);
 
         while (true)
         {
@@ -58,7 +73,7 @@ internal sealed class WireLink : IDisposable
                 throw new InvalidOperationException("The upgrade answer is too long.");
             }
 
-            var n = await _socket.ReceiveAsync(_buffer.AsMemory(_end), SocketFlags.None, ct).ConfigureAwait(false);
+            var n = await _stream.ReadAsync(_buffer.AsMemory(_end), ct).ConfigureAwait(false);
             if (n == 0)
             {
                 throw new InvalidOperationException("The server closed the link during the upgrade.");
@@ -97,15 +112,12 @@ internal sealed class WireLink : IDisposable
             // The receive side answers pings from another thread; frames must not interleave.
             lock (_sendGate)
             {
-                while (!frame.IsEmpty)
-                {
-                    frame = frame[_socket.Send(frame)..];
-                }
+                _stream.Write(frame);
             }
 
             return true;
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
         {
             return false;
         }
@@ -147,7 +159,7 @@ internal sealed class WireLink : IDisposable
                 Array.Resize(ref _buffer, _buffer.Length * 2);
             }
 
-            var n = await _socket.ReceiveAsync(_buffer.AsMemory(_end), SocketFlags.None, ct).ConfigureAwait(false);
+            var n = await _stream.ReadAsync(_buffer.AsMemory(_end), ct).ConfigureAwait(false);
             if (n == 0)
             {
                 return ReadOnlyMemory<byte>.Empty;
@@ -163,10 +175,11 @@ internal sealed class WireLink : IDisposable
         {
             _socket.Shutdown(SocketShutdown.Both);
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
         }
 
+        _stream.Dispose();
         _socket.Dispose();
     }
 

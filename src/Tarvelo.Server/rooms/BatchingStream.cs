@@ -37,6 +37,44 @@ internal sealed class BatchingStream(Stream inner) : Stream
         }
     }
 
+    /// <summary>
+    /// Adds one whole text frame to the open batch, framed here: a server's frames are unmasked, so
+    /// the frame is a header of 2, 4 or 10 bytes and the payload as it is. Only the send loop calls it,
+    /// between <see cref="BeginBatch"/> and <see cref="EndBatchAsync"/>; the socket's own control
+    /// frames join the same batch whole, so frames never interleave.
+    /// </summary>
+    public void AppendText(ReadOnlySpan<byte> payload)
+    {
+        lock (_sync)
+        {
+            if (!_batching)
+            {
+                throw new InvalidOperationException("No batch is open.");
+            }
+
+            var header = payload.Length < 126 ? 2 : payload.Length <= ushort.MaxValue ? 4 : 10;
+            var span = _batch.GetSpan(header + payload.Length);
+            span[0] = 0x81; // final fragment, text
+            if (header == 2)
+            {
+                span[1] = (byte)payload.Length;
+            }
+            else if (header == 4)
+            {
+                span[1] = 126;
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(span[2..], (ushort)payload.Length);
+            }
+            else
+            {
+                span[1] = 127;
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt64BigEndian(span[2..], (ulong)payload.Length);
+            }
+
+            payload.CopyTo(span[header..]);
+            _batch.Advance(header + payload.Length);
+        }
+    }
+
     public async ValueTask EndBatchAsync(CancellationToken ct)
     {
         lock (_sync)

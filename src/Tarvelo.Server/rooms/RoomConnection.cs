@@ -11,7 +11,7 @@ namespace Tarvelo.Server.Rooms;
 /// (<see cref="TrySend"/>) without waiting; a client whose queue outgrows its byte budget is dropped,
 /// so a slow reader costs only itself.
 /// </summary>
-internal sealed class RoomConnection : IDisposable
+internal sealed class RoomConnection : IDisposable, IQueuedSends
 {
     // Counted per queued frame besides its bytes, so that many tiny frames are bounded too.
     private const int FrameOverhead = 64;
@@ -174,14 +174,9 @@ internal sealed class RoomConnection : IDisposable
         {
             _server.ConnectionEnded(this);
             BeginClose(WebSocketCloseStatus.NormalClosure);
-            try
-            {
-                // Bounded: the close grace (or a drop) cancels the wait.
-                await _sendsDone.Task.WaitAsync(_abort.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-            }
+            // Bounded: the close grace (or a drop) cancels the wait. The rest runs on the pool, never
+            // inside whoever cancelled (a room's fan-out dropping a slow client, say).
+            await _sendsDone.Task.WaitAsync(_abort.Token).ConfigureAwait(ConfigureAwaitOptions.ForceYielding | ConfigureAwaitOptions.SuppressThrowing);
 
             _ws.Abort();
             _ws.Dispose();
@@ -304,10 +299,11 @@ internal sealed class RoomConnection : IDisposable
                 await WriteQueuedAsync().ConfigureAwait(false);
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A send that cannot finish ends the link; the receive loop sees it too.
+            // A send that cannot finish, for whatever reason, ends the link; the receive loop sees it too.
             _sendsEnded = true;
+            _completed = true;
             _ws.Abort();
             _sendsDone.TrySetResult();
         }
@@ -341,6 +337,13 @@ internal sealed class RoomConnection : IDisposable
         {
             // Everything queued so far goes out as one socket write: one WebSocket frame each, one
             // system call for all.
+            // Data frames are framed straight into the batch (the WebSocket would frame each one through
+            // its own send path only to land in the same place); it still sends its pings, pongs and close.
+            if (_ws.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
+            {
+                throw new WebSocketException(WebSocketError.InvalidState);
+            }
+
             long sent = 0;
             _batching.BeginBatch();
             try
@@ -350,8 +353,7 @@ internal sealed class RoomConnection : IDisposable
                     end = ReferenceEquals(frame, EndMark);
                     if (!end)
                     {
-                        // Completes at once: the frame only lands in the batch.
-                        await _ws.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, _abort.Token).ConfigureAwait(false);
+                        _batching.AppendText(frame);
                         sent += frame.Length + FrameOverhead;
                     }
                 }

@@ -66,7 +66,7 @@ public sealed record RoomOptions
     public TimeSpan SendWindow { get; init; } = TimeSpan.FromMilliseconds(1);
 
     /// <summary>Threads that write queued frames to the sockets.</summary>
-    public int SendThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    public int SendThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 16);
 
     /// <summary>
     /// Socket completions and the room work they cause run on the socket's own thread instead of hopping

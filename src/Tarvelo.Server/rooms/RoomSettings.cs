@@ -53,6 +53,7 @@ public static class RoomSettings
     private static bool Bool(IConfiguration c, string key, bool fallback) =>
         c[key] is not { } text ? fallback
         : bool.TryParse(text, out var v) ? v
+        : text is "1" or "0" ? text == "1"
         : throw new ArgumentException($"Setting {Section}:{key} must be true or false, not \"{text}\".");
 
     private static TimeSpan Seconds(IConfiguration c, string key, TimeSpan fallback) =>

@@ -2,6 +2,18 @@ using System.Collections.Concurrent;
 
 namespace Tarvelo.Server.Rooms;
 
+/// <summary>What the <see cref="SendScheduler"/> drives: a connection with frames queued for its client.</summary>
+internal interface IQueuedSends
+{
+    /// <summary>Picks the scheduler thread; the same connection always goes to the same one.</summary>
+    int Shard { get; }
+
+    /// <summary>Starts writing what is queued; must not block on the socket.</summary>
+    void Flush();
+
+    void Drop(string reason);
+}
+
 /// <summary>
 /// Decides when connections with queued frames write them. Queuing a frame only marks its connection;
 /// a few dedicated threads each take a share of the marked connections, wait one window so that what
@@ -22,8 +34,8 @@ internal sealed class SendScheduler : IDisposable
         _shards = [.. Enumerable.Range(0, threads).Select(i => new Shard(i, window))];
     }
 
-    /// <summary>Marks <paramref name="connection"/>: its <see cref="RoomConnection.Flush"/> runs in the next round of its shard.</summary>
-    public void Schedule(RoomConnection connection) => _shards[connection.Shard % _shards.Length].Add(connection);
+    /// <summary>Marks <paramref name="connection"/>: its <see cref="IQueuedSends.Flush"/> runs in the next round of its shard.</summary>
+    public void Schedule(IQueuedSends connection) => _shards[(int)((uint)connection.Shard % (uint)_shards.Length)].Add(connection);
 
     public void Dispose()
     {
@@ -35,7 +47,7 @@ internal sealed class SendScheduler : IDisposable
 
     private sealed class Shard : IDisposable
     {
-        private readonly ConcurrentQueue<RoomConnection> _marked = new();
+        private readonly ConcurrentQueue<IQueuedSends> _marked = new();
         private readonly SemaphoreSlim _wake = new(0);
         private readonly TimeSpan _window;
         private int _sleeping;
@@ -49,7 +61,7 @@ internal sealed class SendScheduler : IDisposable
         }
 
         // Called from every socket thread at once: no lock, and a wake only when the thread sleeps.
-        public void Add(RoomConnection connection)
+        public void Add(IQueuedSends connection)
         {
             _marked.Enqueue(connection);
             if (Volatile.Read(ref _sleeping) == 1 && Interlocked.Exchange(ref _sleeping, 0) == 1)

@@ -94,4 +94,63 @@ public sealed class RoomChatTests
         Assert.Equal((req, 3), (error.GetProperty("req").GetInt64(), Code(error)));
         Assert.Equal(2, Code(await b.SubscribeAsync("123")));
     }
+
+    // Frames gathered into one socket write (a window, several send threads, or socket work done on the
+    // socket's own thread) must still reach each client whole and in the order they were sent.
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 4, true)]
+    [InlineData(30, 2, true)]
+    [InlineData(1, 2, false)]
+    public async Task Chats_sent_back_to_back_reach_every_subscriber_complete_and_in_order(int windowMs, int threads, bool inline)
+    {
+        await using var rig = await RoomRig.StartAsync(o => o with { SendWindow = TimeSpan.FromMilliseconds(windowMs), SendThreads = threads, InlineScheduling = inline });
+        await using var a = await rig.ClientAsync("101");
+        await using var b = await rig.ClientAsync("102");
+        await using var c = await rig.ClientAsync("103");
+        var room = await a.OpenRoomAsync(3, ("Table", "3"));
+        await b.EnterAsync(room);
+        await c.EnterAsync(room);
+        const int each = 40;
+
+        // Two senders at once, each firing its chats without waiting.
+        await Task.WhenAll(
+            Task.Run(async () => { for (var i = 0; i < each; i++) { await b.ChatAsync($"b{i}"); } }),
+            Task.Run(async () => { for (var i = 0; i < each; i++) { await c.ChatAsync($"c{i}"); } }));
+
+        foreach (var receiver in new[] { a, b, c })
+        {
+            var texts = new List<string>();
+            for (var n = 0; n < 2 * each; n++)
+            {
+                var chat = await receiver.NextAsync(f => Op(f) == "chat-received", "chat");
+                texts.Add(chat.GetProperty("text").GetString()!);
+            }
+
+            Assert.Equal(Enumerable.Range(0, each).Select(i => $"b{i}"), texts.Where(t => t[0] == 'b'));
+            Assert.Equal(Enumerable.Range(0, each).Select(i => $"c{i}"), texts.Where(t => t[0] == 'c'));
+        }
+    }
+
+    // The sizes where a frame's length field changes form (7 bits, 16 bits, 64 bits).
+    [Theory]
+    [InlineData(125)]
+    [InlineData(126)]
+    [InlineData(65_535)]
+    [InlineData(65_536)]
+    public async Task A_chat_whose_delivered_frame_has_a_boundary_size_arrives_whole(int frameBytes)
+    {
+        await using var rig = await RoomRig.StartAsync();
+        await using var a = await rig.ClientAsync("101");
+        await using var b = await rig.ClientAsync("102");
+        var room = await a.OpenRoomAsync(2, ("Table", "2"));
+        await b.EnterAsync(room);
+        var prefix = $$"""{"op":"chat-received","room":"{{room}}","sender":"{{room}}","user":"102","text":""" + "\"";
+        var text = new string('x', frameBytes - prefix.Length - 2);
+
+        await b.ChatAsync(text);
+
+        var got = await a.ChatFromAsync(room, text);
+        Assert.Equal(frameBytes, System.Text.Encoding.UTF8.GetByteCount(got.GetRawText()));
+    }
 }

@@ -44,5 +44,10 @@ public sealed class RoomHostingTests
         Assert.Equal(0, options.RoomPort);
         Assert.Equal(("k-from-settings", TimeSpan.FromSeconds(30)), (options.Rooms!.AppKey, options.Rooms.RecoveryAllowance));
         Assert.Throws<ArgumentException>(() => ServerSettings.Read(ServerSettings.Configuration(["--Rooms:FramesPerSecond", "many"], LiveServer.NewFolder())));
+
+        var sends = ServerSettings.Read(ServerSettings.Configuration(["--Rooms:SendWindowMs", "2.5", "--Rooms:SendThreads", "3", "--Rooms:InlineScheduling", "false"], LiveServer.NewFolder())).Rooms!;
+        Assert.Equal((TimeSpan.FromMilliseconds(2.5), 3, false), (sends.SendWindow, sends.SendThreads, sends.InlineScheduling));
+        Assert.Throws<ArgumentException>(() => ServerSettings.Read(ServerSettings.Configuration(["--Rooms:InlineScheduling", "sometimes"], LiveServer.NewFolder())));
+        Assert.Throws<ArgumentException>(() => (new Tarvelo.Server.Rooms.RoomOptions() with { SendWindow = TimeSpan.FromSeconds(1) }).Validate());
     }
 }
