@@ -9,7 +9,7 @@ namespace Tarvelo.Server.Rooms;
 /// </summary>
 /// <remarks>
 /// The WebSocket writes one frame at a time, but its pings and pongs may come from other threads than
-/// the send loop, so a batch is flushed under the same gate as every write that passes straight through.
+/// the connection's flush, so a batch is flushed under the same gate as every write that passes straight through.
 /// </remarks>
 internal sealed class BatchingStream(Stream inner) : Stream
 {
@@ -28,7 +28,7 @@ internal sealed class BatchingStream(Stream inner) : Stream
 
     public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
 
-    /// <summary>Only the send loop calls this, and it ends each batch before it starts the next.</summary>
+    /// <summary>Only the connection's flush calls this (one at a time), and it ends each batch before it starts the next.</summary>
     public void BeginBatch()
     {
         lock (_sync)
@@ -39,7 +39,7 @@ internal sealed class BatchingStream(Stream inner) : Stream
 
     /// <summary>
     /// Adds one whole text frame to the open batch, framed here: a server's frames are unmasked, so
-    /// the frame is a header of 2, 4 or 10 bytes and the payload as it is. Only the send loop calls it,
+    /// the frame is a header of 2, 4 or 10 bytes and the payload as it is. Only the connection's flush calls it,
     /// between <see cref="BeginBatch"/> and <see cref="EndBatchAsync"/>; the socket's own control
     /// frames join the same batch whole, so frames never interleave.
     /// </summary>

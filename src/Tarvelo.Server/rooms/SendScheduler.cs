@@ -21,8 +21,8 @@ internal interface IQueuedSends
 /// longer, so more frames gather per write by themselves; an idle server sleeps.
 /// </summary>
 /// <remarks>
-/// A fan-out would otherwise wake one send loop per receiver per frame, and each wake costs a thread
-/// hop and a socket write of its own; here a receiver costs one write per window at most.
+/// Waking a send loop per receiver per frame would cost a thread hop and a socket write each time;
+/// here a receiver costs at most one write per window.
 /// </remarks>
 internal sealed class SendScheduler : IDisposable
 {
@@ -112,7 +112,7 @@ internal sealed class SendScheduler : IDisposable
                 }
             }
 
-            _wake.Dispose();
+            // The semaphore is left to the collector: a frame queued during shutdown may still release it.
         }
     }
 }
