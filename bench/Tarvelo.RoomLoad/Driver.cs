@@ -67,7 +67,7 @@ internal static class Driver
         var delivered0 = clients.Sum(c => Volatile.Read(ref c.Received));
         var sent0 = clients.Sum(c => Volatile.Read(ref c.Sent));
         var behind0 = Interlocked.Read(ref s_behind);
-        var (cpu0, userCpu0) = DriverCpu();
+        var (cpu0, userCpu0) = CpuTime.OfThisProcess();
         var (serverCpu0, serverUser0) = (server?.CpuMs ?? 0, server?.UserCpuMs ?? 0);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref measuring, true);
@@ -77,18 +77,19 @@ internal static class Driver
         var delivered = clients.Sum(c => Volatile.Read(ref c.Received)) - delivered0;
         var sent = clients.Sum(c => Volatile.Read(ref c.Sent)) - sent0;
         var behind = Interlocked.Read(ref s_behind) - behind0;
-        var (cpu1, userCpu1) = DriverCpu();
+        var (cpu1, userCpu1) = CpuTime.OfThisProcess();
         var driverCpu = (cpu1 - cpu0).TotalSeconds;
         var driverUser = (userCpu1 - userCpu0).TotalSeconds;
         // The server reports once a second, so its figure covers about the same window.
         var serverCpu = ((server?.CpuMs ?? 0) - serverCpu0) / 1000.0;
         var serverUser = ((server?.UserCpuMs ?? 0) - serverUser0) / 1000.0;
+        var driverReport = string.Create(CultureInfo.InvariantCulture, $"driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1})");
         var serverReport = server is null
-            ? $"server              at {uri.Authority}: its memory and CPU are in the MEM lines it prints there\nCPU                 driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1})"
+            ? $"server              at {uri.Authority}: its memory and CPU are in the MEM lines it prints there\nCPU                 {driverReport}"
             : string.Create(CultureInfo.InvariantCulture, $"""
                 server memory       working set {server.WorkingSet / 1048576.0:F0} MiB (peak {server.PeakWorkingSet / 1048576.0:F0} MiB), GC heap {server.GcHeap / 1048576.0:F0} MiB (peak {server.PeakGcHeap / 1048576.0:F0} MiB)
                 server state        {server.Connections:N0} connections, {server.Rooms:N0} rooms
-                CPU                 server {serverCpu / elapsed:F1} cores (kernel {(serverCpu - serverUser) / elapsed:F1}), driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1}), same machine
+                CPU                 server {serverCpu / elapsed:F1} cores (kernel {(serverCpu - serverUser) / elapsed:F1}), {driverReport}, same machine
                 """);
 
         await stop.CancelAsync().ConfigureAwait(false);
@@ -128,12 +129,6 @@ internal static class Driver
         var groups = (clients + o.RoomSize - 1) / o.RoomSize;
         var (group, member) = Math.DivRem(index, o.RoomSize);
         return ((long)member * clients / o.RoomSize) + (group * (long)clients / (groups * (long)o.RoomSize));
-    }
-
-    private static (TimeSpan Total, TimeSpan User) DriverCpu()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (self.TotalProcessorTime, self.UserProcessorTime);
     }
 
     // A few loops share the clients; each client's sends are spread evenly over the interval.

@@ -50,8 +50,9 @@ internal static class ServeMode
             while (await tick.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
             {
                 var gc = GC.GetGCMemoryInfo();
+                var cpu = CpuTime.OfThisProcess();
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {CpuMs()}"));
+                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {(long)cpu.Total.TotalMilliseconds} {(long)cpu.User.TotalMilliseconds}"));
                 Console.Out.Flush();
             }
         }
@@ -60,12 +61,5 @@ internal static class ServeMode
         }
 
         return 0;
-    }
-
-    // Total, then user-mode, processor time: the rest is the kernel's work for this process.
-    private static string CpuMs()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return string.Create(CultureInfo.InvariantCulture, $"{(long)self.TotalProcessorTime.TotalMilliseconds} {(long)self.UserProcessorTime.TotalMilliseconds}");
     }
 }

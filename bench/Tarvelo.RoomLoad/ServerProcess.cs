@@ -90,14 +90,14 @@ internal sealed class ServerProcess : IDisposable
             {
                 _port.TrySetResult(int.Parse(parts[1], CultureInfo.InvariantCulture));
             }
-            else if (parts[0] == "MEM" && parts.Length >= 6)
+            else if (parts[0] == "MEM" && parts.Length >= 7)
             {
                 WorkingSet = long.Parse(parts[1], CultureInfo.InvariantCulture);
                 GcHeap = long.Parse(parts[2], CultureInfo.InvariantCulture);
                 Connections = int.Parse(parts[3], CultureInfo.InvariantCulture);
                 Rooms = int.Parse(parts[4], CultureInfo.InvariantCulture);
                 CpuMs = long.Parse(parts[5], CultureInfo.InvariantCulture);
-                UserCpuMs = parts.Length >= 7 ? long.Parse(parts[6], CultureInfo.InvariantCulture) : 0;
+                UserCpuMs = long.Parse(parts[6], CultureInfo.InvariantCulture);
                 _peakWorkingSet = Math.Max(_peakWorkingSet, WorkingSet);
                 _peakGcHeap = Math.Max(_peakGcHeap, GcHeap);
             }

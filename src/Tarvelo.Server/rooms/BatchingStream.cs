@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 
 namespace Tarvelo.Server.Rooms;
 
@@ -62,12 +63,12 @@ internal sealed class BatchingStream(Stream inner) : Stream
             else if (header == 4)
             {
                 span[1] = 126;
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(span[2..], (ushort)payload.Length);
+                BinaryPrimitives.WriteUInt16BigEndian(span[2..], (ushort)payload.Length);
             }
             else
             {
                 span[1] = 127;
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt64BigEndian(span[2..], (ulong)payload.Length);
+                BinaryPrimitives.WriteUInt64BigEndian(span[2..], (ulong)payload.Length);
             }
 
             payload.CopyTo(span[header..]);

@@ -35,10 +35,9 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
     private readonly CancellationTokenSource _abort = new();
     private long _queued;
     private int _closing;
-    private volatile bool _completed;
     private int _scheduled;
     private int _flushing;
-    private bool _sendsEnded;
+    private volatile bool _sendsEnded;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
     public RoomConnection(WebSocket ws, BatchingStream? batching, RoomServer server, RoomOptions options, ILogger log, SendScheduler scheduler, int shard)
@@ -72,7 +71,8 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
             return false;
         }
 
-        if (_completed)
+        // Closing or no longer able to send: nothing more is taken.
+        if (IsClosing || _sendsEnded)
         {
             Interlocked.Add(ref _queued, -(frame.Length + FrameOverhead));
             return false;
@@ -93,7 +93,6 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         }
 
         _closeStatus = status;
-        _completed = true;
         if (last is not null)
         {
             _outbound.Enqueue(last);
@@ -115,7 +114,6 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         }
 
         _log.ClientDropped(Session?.UserId ?? "-", reason);
-        _completed = true;
         _outbound.Enqueue(EndMark);
 
         _ws.Abort();
@@ -303,7 +301,6 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         {
             // A send that cannot finish, for whatever reason, ends the link; the receive loop sees it too.
             _sendsEnded = true;
-            _completed = true;
             _ws.Abort();
             _sendsDone.TrySetResult();
         }
@@ -335,10 +332,9 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         }
         else
         {
-            // Everything queued so far goes out as one socket write: one WebSocket frame each, one
-            // system call for all.
-            // Data frames are framed straight into the batch (the WebSocket would frame each one through
-            // its own send path only to land in the same place); it still sends its pings, pongs and close.
+            // Everything queued so far goes out as one socket write: one WebSocket frame each, one system
+            // call for all. Data frames are framed straight into the batch; the WebSocket still sends its
+            // pings, pongs and close, into the same batch when one is open.
             if (_ws.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
             {
                 throw new WebSocketException(WebSocketError.InvalidState);

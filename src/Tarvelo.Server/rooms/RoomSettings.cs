@@ -8,6 +8,9 @@ public static class RoomSettings
 {
     public const string Section = "Rooms";
 
+    private static readonly (string Unit, Func<double, TimeSpan> Make) Seconds = ("seconds", TimeSpan.FromSeconds);
+    private static readonly (string Unit, Func<double, TimeSpan> Make) Milliseconds = ("milliseconds", TimeSpan.FromMilliseconds);
+
     /// <exception cref="ArgumentException">A value that does not read, naming its setting.</exception>
     public static RoomOptions Read(IConfiguration section, RoomOptions? defaults = null)
     {
@@ -18,7 +21,7 @@ public static class RoomSettings
             Address = section["Address"] is { Length: > 0 } address ? address : d.Address,
             Port = Int(section, "Port", d.Port),
             AppKey = section["AppKey"] is { Length: > 0 } key ? key : d.AppKey,
-            RecoveryAllowance = Seconds(section, "RecoveryAllowanceSeconds", d.RecoveryAllowance),
+            RecoveryAllowance = Time(section, "RecoveryAllowanceSeconds", d.RecoveryAllowance, Seconds),
             MaxFrameBytes = Int(section, "MaxFrameBytes", d.MaxFrameBytes),
             MaxQueuedBytesPerClient = Int(section, "MaxQueuedBytesPerClient", d.MaxQueuedBytesPerClient),
             FramesPerSecond = Int(section, "FramesPerSecond", d.FramesPerSecond),
@@ -28,11 +31,11 @@ public static class RoomSettings
             MaxUsersPerRoom = Int(section, "MaxUsersPerRoom", d.MaxUsersPerRoom),
             MaxRooms = Int(section, "MaxRooms", d.MaxRooms),
             MaxConnections = Int(section, "MaxConnections", d.MaxConnections),
-            ConnectTimeout = Seconds(section, "ConnectTimeoutSeconds", d.ConnectTimeout),
-            EmptyRoomGrace = Seconds(section, "EmptyRoomGraceSeconds", d.EmptyRoomGrace),
-            KeepAliveInterval = Seconds(section, "KeepAliveIntervalSeconds", d.KeepAliveInterval),
-            KeepAliveTimeout = Seconds(section, "KeepAliveTimeoutSeconds", d.KeepAliveTimeout),
-            SendWindow = Milliseconds(section, "SendWindowMs", d.SendWindow),
+            ConnectTimeout = Time(section, "ConnectTimeoutSeconds", d.ConnectTimeout, Seconds),
+            EmptyRoomGrace = Time(section, "EmptyRoomGraceSeconds", d.EmptyRoomGrace, Seconds),
+            KeepAliveInterval = Time(section, "KeepAliveIntervalSeconds", d.KeepAliveInterval, Seconds),
+            KeepAliveTimeout = Time(section, "KeepAliveTimeoutSeconds", d.KeepAliveTimeout, Seconds),
+            SendWindow = Time(section, "SendWindowMs", d.SendWindow, Milliseconds),
             SendThreads = Int(section, "SendThreads", d.SendThreads),
             InlineScheduling = Bool(section, "InlineScheduling", d.InlineScheduling),
             CertificatePath = section["CertificatePath"] is { Length: > 0 } path ? path : d.CertificatePath,
@@ -45,19 +48,14 @@ public static class RoomSettings
         : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v
         : throw new ArgumentException($"Setting {Section}:{key} must be a whole number, not \"{text}\".");
 
-    private static TimeSpan Milliseconds(IConfiguration c, string key, TimeSpan fallback) =>
-        c[key] is not { } text ? fallback
-        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 ? TimeSpan.FromMilliseconds(v)
-        : throw new ArgumentException($"Setting {Section}:{key} must be a number of milliseconds, not \"{text}\".");
-
     private static bool Bool(IConfiguration c, string key, bool fallback) =>
         c[key] is not { } text ? fallback
         : bool.TryParse(text, out var v) ? v
         : text is "1" or "0" ? text == "1"
         : throw new ArgumentException($"Setting {Section}:{key} must be true or false, not \"{text}\".");
 
-    private static TimeSpan Seconds(IConfiguration c, string key, TimeSpan fallback) =>
+    private static TimeSpan Time(IConfiguration c, string key, TimeSpan fallback, (string Unit, Func<double, TimeSpan> Make) unit) =>
         c[key] is not { } text ? fallback
-        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 ? TimeSpan.FromSeconds(v)
-        : throw new ArgumentException($"Setting {Section}:{key} must be a number of seconds, not \"{text}\".");
+        : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0 ? unit.Make(v)
+        : throw new ArgumentException($"Setting {Section}:{key} must be a number of {unit.Unit}, not \"{text}\".");
 }
