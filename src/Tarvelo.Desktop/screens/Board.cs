@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework;
-using Tarvelo.Table;
+using Tarvelo.Cards;
 
 namespace Tarvelo.Desktop.Screens;
 

@@ -2,7 +2,7 @@ using System.Collections.ObjectModel;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Tarvelo.Engine;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Account;
 

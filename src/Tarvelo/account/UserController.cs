@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tarvelo.Api;
 using Tarvelo.Engine;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Account;
 

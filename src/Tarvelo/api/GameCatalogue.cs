@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Api;
 

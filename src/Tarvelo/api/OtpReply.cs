@@ -1,4 +1,4 @@
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Api;
 

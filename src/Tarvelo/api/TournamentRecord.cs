@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Api;
 

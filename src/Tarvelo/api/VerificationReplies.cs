@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Api;
 

@@ -1,5 +1,4 @@
 using Tarvelo.Engine;
-using Tarvelo.Table;
 
 namespace Tarvelo.Cards;
 

@@ -17,7 +17,7 @@ public sealed partial class CardHolderScript
     {
         ArgumentNullException.ThrowIfNull(cardNumber);
         _ = distribution;
-        if (roomManager.gameState is < 2 or > 7 || cardNumber.ID == -1)
+        if (_table.GameState is < 2 or > 7 || cardNumber.ID == -1)
         {
             return;
         }
@@ -125,10 +125,7 @@ public sealed partial class CardHolderScript
     public void MoveToOpenDrop(Card card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        var turn = roomManager.CurrentTurn;
-        turn.DropCard = card;
-        turn.isDropCard = true;
-        turn.isComplete = true;
+        _table.RecordMove(card, show: false);
         card.SetHold(true);
     }
 
@@ -136,10 +133,7 @@ public sealed partial class CardHolderScript
     public void MoveToFinishDrop(Card card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        var turn = roomManager.CurrentTurn;
-        turn.DropCard = card;
-        turn.isFinishGame = true;
-        turn.isComplete = true;
+        _table.RecordMove(card, show: true);
         card.SetHold(true);
     }
 
@@ -182,7 +176,7 @@ public sealed partial class CardHolderScript
     {
         if (card.cardSet is { } record)
         {
-            _realtime?.DisCard(record);
+            _table.SendDiscard(record);
         }
     }
 
@@ -190,7 +184,7 @@ public sealed partial class CardHolderScript
     {
         if (card.cardSet is { } record)
         {
-            _realtime?.CompleteGame(record);
+            _table.SendShow(record);
         }
     }
 

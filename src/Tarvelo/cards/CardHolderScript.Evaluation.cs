@@ -92,10 +92,10 @@ public sealed partial class CardHolderScript
             }
         }
 
-        var expected = roomManager.PickCard is null ? HandSize : PoolSize;
-        if (roomManager.Active && count == expected)
+        var expected = _table.HasDrawnCard ? PoolSize : HandSize;
+        if (_table.IsActive && count == expected)
         {
-            _realtime?.sendGroupInfo(_reportBuffer);
+            _table.SendArrangement(_reportBuffer);
         }
     }
 
@@ -105,7 +105,7 @@ public sealed partial class CardHolderScript
     /// </summary>
     public void ManagerGroup()
     {
-        if (!isReady || _session.Type != PracticeTable || _drag.Hold)
+        if (!isReady || !_table.IsPractice || _drag.Hold)
         {
             return;
         }

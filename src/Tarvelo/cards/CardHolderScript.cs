@@ -1,7 +1,5 @@
 using System.Globalization;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
-using Tarvelo.Table;
 
 namespace Tarvelo.Cards;
 
@@ -25,14 +23,11 @@ public sealed partial class CardHolderScript
     /// <summary>Cards in a hand between turns.</summary>
     public const int HandSize = 13;
 
-    private const int PracticeTable = 3;
-
     private readonly Scope _scope;
     private readonly SelectionCounter _selections;
     private readonly DragState _drag;
     private readonly HandEvents _events;
-    private readonly GameManager _session;
-    private readonly RealtimeController? _realtime;
+    private readonly IHandTable _table;
     private readonly Card[] _cards = new Card[PoolSize];
     private readonly Draggable[] _draggables = new Draggable[PoolSize];
     private readonly Dictionary<Card, int> _poolIndex = new(PoolSize);
@@ -42,9 +37,7 @@ public sealed partial class CardHolderScript
     /// <param name="scope">The board's scope: the hand's frame, fixed-step and end-of-frame work and its tasks run on it.</param>
     /// <param name="store">Card pictures.</param>
     /// <param name="selections">The app's one selection counter.</param>
-    /// <param name="roomManager">This table's state record.</param>
-    /// <param name="session">The game session; its game type decides whether badges are drawn.</param>
-    /// <param name="realtime">Sends the hand report and dragged moves; null sends nothing.</param>
+    /// <param name="table">The table the hand lies on: its state, and where the hand report and dragged moves go.</param>
     /// <param name="mainPlayer">The local seat, which shows the points.</param>
     /// <param name="drag">The app's one drag flag.</param>
     /// <param name="events">The app's one hub of hand events.</param>
@@ -52,9 +45,7 @@ public sealed partial class CardHolderScript
         Scope scope,
         CardStore store,
         SelectionCounter selections,
-        RoomManager roomManager,
-        GameManager session,
-        RealtimeController? realtime,
+        IHandTable table,
         IPointsView mainPlayer,
         DragState drag,
         HandEvents events)
@@ -62,16 +53,13 @@ public sealed partial class CardHolderScript
         ArgumentNullException.ThrowIfNull(scope);
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(selections);
-        ArgumentNullException.ThrowIfNull(roomManager);
-        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(mainPlayer);
         ArgumentNullException.ThrowIfNull(drag);
         ArgumentNullException.ThrowIfNull(events);
         _scope = scope;
         _selections = selections;
-        this.roomManager = roomManager;
-        _session = session;
-        _realtime = realtime;
+        _table = table;
         this.mainPlayer = mainPlayer;
         _drag = drag;
         _events = events;
@@ -129,8 +117,6 @@ public sealed partial class CardHolderScript
 
     /// <summary>The card last sent as a discard or finishing card; flights out of the hand start from it.</summary>
     public Card? SelectedCard { get; set; }
-
-    public RoomManager roomManager { get; }
 
     public IPointsView mainPlayer { get; }
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Cards;
 
@@ -19,49 +19,20 @@ public sealed record CardSet
         this.joker = joker;
     }
 
+    /// <summary>The card of a decoded table message.</summary>
+    public CardSet(CardRecord record)
+        : this(record.Rank, record.CardIndex, record.Suit, record.Index, record.Joker)
+    {
+    }
+
     /// <summary>Decodes the five keys of <paramref name="node"/>; never throws.</summary>
     /// <remarks>
     /// Keys are read in the order "RANK", "CARD_INDEX", "SUIT", "INDEX", "JOKER". The first value that
     /// does not convert ends the decoding: that field and every later one keep 0 / false.
     /// </remarks>
     public CardSet(JsonElement node)
+        : this(Decode(node))
     {
-        try
-        {
-            if (!WireValue.TryInt(node, "RANK", out var r))
-            {
-                return;
-            }
-
-            rank = r;
-            if (!WireValue.TryInt(node, "CARD_INDEX", out var i))
-            {
-                return;
-            }
-
-            index = i;
-            if (!WireValue.TryInt(node, "SUIT", out var s))
-            {
-                return;
-            }
-
-            suit = s;
-            if (!WireValue.TryInt(node, "INDEX", out var id))
-            {
-                return;
-            }
-
-            ID = id;
-            if (WireValue.TryBool(node, "JOKER", out var j))
-            {
-                joker = j;
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // A string or name with an undecodable escape (a lone surrogate), or an element of a
-            // disposed document: the value does not convert, so decoding stops where it stands.
-        }
     }
 
     /// <summary>Rank: 1 Ace, 2 to 10, 11 Jack, 12 Queen, 13 King.</summary>
@@ -78,4 +49,20 @@ public sealed record CardSet
 
     /// <summary>Plays as a joker in this deal, as the server says.</summary>
     public bool joker { get; }
+
+    /// <summary>The card as a table message carries it.</summary>
+    public CardRecord ToRecord() => new(rank, index, suit, ID, joker);
+
+    private static CardRecord Decode(JsonElement node)
+    {
+        try
+        {
+            return CardRecord.Read(new WireRecord(node));
+        }
+        catch (InvalidOperationException)
+        {
+            // An element of a disposed document: nothing in it converts.
+            return default;
+        }
+    }
 }

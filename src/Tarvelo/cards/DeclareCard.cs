@@ -1,5 +1,3 @@
-using Tarvelo.Table;
-
 namespace Tarvelo.Cards;
 
 /// <summary>The finish slot's drop zone: a card released over it with 14 cards in hand is laid down to show.</summary>

@@ -1,5 +1,5 @@
 using Tarvelo.Engine;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Cards;
 

@@ -1,5 +1,5 @@
 using Tarvelo.Engine;
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Cards;
 
@@ -89,13 +89,13 @@ public sealed class DiscardedList
     }
 
     /// <summary>Rebuilds the cells from the shown opponent seats (in seat order) and the local seat, then shows "ALL".</summary>
-    public void initDiscardedList(IReadOnlyList<BasePlayer> players, Player mainPlayer)
+    public void initDiscardedList(IReadOnlyList<IDiscardSeat> players, IDiscardSeat mainPlayer)
     {
         ArgumentNullException.ThrowIfNull(players);
         ArgumentNullException.ThrowIfNull(mainPlayer);
         CellContainer.ClearChildren();
         _cells.Clear();
-        var shown = players.Where(p => p.Root.Shown).ToList();
+        var shown = players.Where(p => p.IsShown).ToList();
         var all = shown.SelectMany(p => p.DisCards()).Concat(mainPlayer.DisCards()).ToList();
 
         AddCell(DiscardedCard.AllPlayers, AllName, all);

@@ -1,5 +1,3 @@
-using Tarvelo.Table;
-
 namespace Tarvelo.Cards;
 
 /// <summary>

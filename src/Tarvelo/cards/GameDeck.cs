@@ -1,6 +1,4 @@
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
-using Tarvelo.Table;
 
 namespace Tarvelo.Cards;
 
@@ -16,22 +14,20 @@ public sealed class GameDeck
     public const string ExtraCardText = "You already have extra a card.";
 
     private readonly CardStore _store;
-    private readonly RealtimeController _realtime;
+    private readonly IHandTable _table;
     private readonly Func<int> _numberOfCard;
 
     /// <summary>
     /// The deck of one table; <paramref name="numberOfCard"/> counts the cards of the local hand
     /// (the hand's <c>NumberOfCard</c>), read at each pile tap.
     /// </summary>
-    public GameDeck(CardStore store, MessageController messagePanel, RealtimeController realtime, Func<int> numberOfCard)
+    public GameDeck(CardStore store, IHandTable table, Func<int> numberOfCard)
     {
         ArgumentNullException.ThrowIfNull(store);
-        ArgumentNullException.ThrowIfNull(messagePanel);
-        ArgumentNullException.ThrowIfNull(realtime);
+        ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(numberOfCard);
         _store = store;
-        this.messagePanel = messagePanel;
-        _realtime = realtime;
+        _table = table;
         _numberOfCard = numberOfCard;
 
         Panel = new View("Deck", shown: false);
@@ -61,8 +57,6 @@ public sealed class GameDeck
 
     /// <summary>The finish slot.</summary>
     public View ShowImage { get; }
-
-    public MessageController messagePanel { get; }
 
     /// <summary>Run when the table is shown: the table tick shows the area once the deal starts.</summary>
     public void OnEnable()
@@ -106,7 +100,7 @@ public sealed class GameDeck
             return;
         }
 
-        _realtime.RequestCloseDeck();
+        _table.RequestClosedCard();
     }
 
     /// <summary>Tap on the open pile: "REQUEST_DEAL_CARD" unless the hand already holds its extra card.</summary>
@@ -117,7 +111,7 @@ public sealed class GameDeck
             return;
         }
 
-        _realtime.RequestOpenDeck();
+        _table.RequestOpenCard();
     }
 
     private bool HasExtraCard()
@@ -127,7 +121,7 @@ public sealed class GameDeck
             return false;
         }
 
-        messagePanel.ShowRoomUpdate(ExtraCardText);
+        _table.ShowRoomLine(ExtraCardText);
         return true;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tarvelo.Engine;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Realtime;
 
@@ -8,7 +9,7 @@ namespace Tarvelo.Realtime;
 /// The game session: who the local player is at the room server and which kind of table is
 /// wanted or played. One instance lives for the whole run (see <see cref="SessionRegistry"/>).
 /// </summary>
-public sealed class GameManager
+public sealed class GameManager : ITableSession
 {
     /// <summary>Wakes the session with the signed-in user's id (the user record's ID).</summary>
     /// <remarks>

@@ -1,3 +1,5 @@
+using Tarvelo.Wire;
+
 namespace Tarvelo.Realtime;
 
 /// <summary>The board's table slots as the room connection drives them.</summary>
@@ -9,8 +11,8 @@ public interface IBoardTables : ITableSlots
     /// <summary>Makes the slot of room <paramref name="id"/> the shown table; every other open slot goes to the background.</summary>
     void StartTable(string id);
 
-    /// <summary>One inbound table message, after the tournament filter.</summary>
-    void chatRecived(string sender, string message);
+    /// <summary>One decoded table message that reached the board, with the sender name the room service gave it.</summary>
+    void chatRecived(string sender, InboundMessage message);
 
     /// <summary>One table tick of every open slot.</summary>
     void CustomUpdate();

@@ -1,4 +1,4 @@
-using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Realtime;
 
@@ -8,34 +8,34 @@ public sealed partial class RealtimeController
     /// <summary>"NEW_CELL" naming the local player: <see cref="CELL"/> becomes its "CELL".</summary>
     /// <returns>True when the cell was assigned.</returns>
     /// <remarks>An empty "CELL" assigns nothing: the player would be left without a cell and no longer ask for one.</remarks>
-    public bool OnNewCell(TableMessage message)
+    public bool OnNewCell(InboundMessage message)
     {
-        if (message?.Tag != InboundTag.NEW_CELL || !message.IsMe("PLAYER", Session))
+        if (message is not NewCellMessage cell || !WireRecord.IsUser(cell.Player, Session.UserName))
         {
             return false;
         }
 
-        return AssignCell(message.Text("CELL"));
+        return AssignCell(cell.Cell);
     }
 
     /// <summary>"TABLE_INFO" whose "PLAYER_DATA" lists the local player: <see cref="CELL"/> becomes its "TABLE_ID".</summary>
     /// <returns>True when the cell was assigned.</returns>
     /// <remarks>An empty "TABLE_ID" assigns nothing, as with "NEW_CELL".</remarks>
-    public bool OnTableInfo(TableMessage message)
+    public bool OnTableInfo(TableInfoMessage message)
     {
-        if (message?.Tag != InboundTag.TABLE_INFO
-            || !message.TryTexts("PLAYER_DATA", out var players)
-            || !players.Any(p => WireRecord.IsUser(p, Session.UserName)))
+        if (message is null
+            || !message.PlayerData.IsArray
+            || !message.PlayerData.Any(p => WireRecord.IsUser(p, Session.UserName)))
         {
             return false;
         }
 
-        return AssignCell(message.Text("TABLE_ID"));
+        return AssignCell(message.TableId);
     }
 
     /// <summary>"TROUND_FINISH" or "TOURNAMENT_RESULT": the player has no cell any more.</summary>
     /// <returns>True when the message was one of the two.</returns>
-    public bool OnTournamentRoundEnd(TableMessage message)
+    public bool OnTournamentRoundEnd(InboundMessage message)
     {
         if (message?.Tag is not (InboundTag.TROUND_FINISH or InboundTag.TOURNAMENT_RESULT))
         {

@@ -1,6 +1,7 @@
 using Tarvelo.Account;
 using Tarvelo.Engine;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Realtime;
 
@@ -96,7 +97,7 @@ public sealed partial class RealtimeController : IDisconnectAndLeave
         _scope = null;
     }
 
-    internal bool IsTournament => Session.Type == 4;
+    internal bool IsTournament => Session.Type == GameType.Tournament;
 
     /// <summary>Connects, only from phase <see cref="NONE"/>; makes the client the first time.</summary>
     public void Connection()
@@ -170,26 +171,25 @@ public sealed partial class RealtimeController : IDisconnectAndLeave
 
     public void UnSubscribeRoom(string ID) => Client?.LeaveRoom(ID);
 
-    /// <summary>Intake of one inbound table message: the cell assignment, the tournament filter, then the slots.</summary>
+    /// <summary>
+    /// Intake of one inbound chat: decoded once, the cell assignment, the tournament filter, then
+    /// the slots. Text that is not a table message, or whose tag the client does not know, goes no further.
+    /// </summary>
     public void chatRecived(string sender, string message)
     {
         sender ??= "";
-        var tag = "";
-        if (TableMessage.TryParse(message, sender, out var parsed))
-        {
-            tag = parsed.Tag;
-            OnNewCell(parsed);
-        }
-
-        if (IsTournament
-            && tag != InboundTag.NOTIFICATION
-            && sender != CELL
-            && sender != Session.CurrentTournamentID)
+        if (!InboundMessage.TryRead(message, out var decoded))
         {
             return;
         }
 
-        Tables?.chatRecived(sender, message ?? "");
+        OnNewCell(decoded);
+        if (!ChatRoute.ReachesBoard(IsTournament, decoded.Tag, sender, CELL, Session.CurrentTournamentID))
+        {
+            return;
+        }
+
+        Tables?.chatRecived(sender, decoded);
     }
 
     /// <summary>Sets the indicator colour from <see cref="SignalState"/>.</summary>

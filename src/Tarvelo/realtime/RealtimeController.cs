@@ -1,4 +1,6 @@
 using Tarvelo.Engine;
+using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Realtime;
 
@@ -6,7 +8,7 @@ namespace Tarvelo.Realtime;
 /// The board's owner of the room connection. This part holds what the outbound table messages need:
 /// the client, the session, the player's tournament cell and the send step.
 /// </summary>
-public sealed partial class RealtimeController
+public sealed partial class RealtimeController : ITableLink
 {
     private readonly Func<string> _displayName;
     private readonly ILog _log;
@@ -37,7 +39,7 @@ public sealed partial class RealtimeController
     /// <summary>The player's cell inside a tournament room; "0" when there is none, as always outside tournaments.</summary>
     public string CELL { get; set; } = "0";
 
-    /// <summary>Appends "CELL", serialises and sends as room chat.</summary>
+    /// <summary>Gives the message the player's "CELL", serialises it and sends it as room chat.</summary>
     /// <remarks>
     /// Without a client nothing happens. A failure while serialising or sending is dropped: the
     /// message is lost, nothing is retried and the caller never sees an error.
@@ -52,7 +54,7 @@ public sealed partial class RealtimeController
 
         try
         {
-            client.SendChat(message.ToJson(CELL));
+            client.SendChat((message with { Cell = CELL ?? "" }).ToJson());
         }
         catch (Exception e)
         {

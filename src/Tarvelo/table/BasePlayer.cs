@@ -1,7 +1,6 @@
 using Tarvelo.Account;
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
 
 namespace Tarvelo.Table;
 
@@ -11,7 +10,7 @@ public sealed class BasePlayer : Seat
     private readonly CardStore _store;
 
     /// <summary>An empty, hidden seat whose card sits at <paramref name="position"/>, the anchor of flights to and from it.</summary>
-    public BasePlayer(GameManager session, AvatarList avatars, CardStore store, Vec2 position, string name = "BasePlayer")
+    public BasePlayer(ITableSession session, AvatarList avatars, CardStore store, Vec2 position, string name = "BasePlayer")
         : base(name, session, avatars)
     {
         ArgumentNullException.ThrowIfNull(store);
@@ -48,7 +47,7 @@ public sealed class BasePlayer : Seat
         ShowScoreUnlessPoints();
     }
 
-    public string getName() => p_name;
+    public override string getName() => p_name;
 
     public void Show() => Root.Show();
 

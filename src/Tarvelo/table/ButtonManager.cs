@@ -1,5 +1,5 @@
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -14,11 +14,11 @@ public sealed class ButtonManager
     public const double GrowSeconds = 0.2;
 
     private readonly Scope _scope;
-    private readonly GameManager _session;
+    private readonly ITableSession _session;
     private readonly Dictionary<View, Tween> _growing = [];
 
     /// <summary>The buttons start hidden at scale 0, so that their first appearance grows from nothing.</summary>
-    public ButtonManager(Scope scope, GameManager session)
+    public ButtonManager(Scope scope, ITableSession session)
     {
         ArgumentNullException.ThrowIfNull(scope);
         ArgumentNullException.ThrowIfNull(session);
@@ -59,7 +59,7 @@ public sealed class ButtonManager
     /// <summary>Shows the drop button, except in a Deal game, where a player cannot drop.</summary>
     public void ShowDrop()
     {
-        if (_session.Verient == 2)
+        if (_session.Verient == Variant.Deal)
         {
             return;
         }

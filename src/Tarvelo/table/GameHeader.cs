@@ -1,20 +1,20 @@
 using System.Globalization;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
 /// <summary>The table header: what kind of game this is, its stake and id, and the player's balances.</summary>
 public sealed class GameHeader
 {
-    private readonly GameManager _session;
+    private readonly ITableSession _session;
     private readonly Func<(decimal Bonus, decimal Coins)>? _balances;
 
     /// <summary>
     /// The header of one table; <paramref name="balances"/> reads the signed-in user's bonus and coin
     /// balances when the header is enabled (null leaves those texts as they are).
     /// </summary>
-    public GameHeader(GameManager session, Func<(decimal Bonus, decimal Coins)>? balances = null)
+    public GameHeader(ITableSession session, Func<(decimal Bonus, decimal Coins)>? balances = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
@@ -52,28 +52,28 @@ public sealed class GameHeader
 
     /// <summary>Called with every "ROOM_INFO": stores the kind of table in the session and fills the header.</summary>
     /// <returns>False when a value did not convert; what was stored before it stays, the header is left as it was.</returns>
-    public bool init(TableMessage message)
+    public bool init(RoomInfoMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (!message.TryInt("GameType", out var type))
+        if (!message.GameType.TryGet(out var type))
         {
             return false;
         }
 
         _session.Type = type;
-        if (!message.TryInt("Verient", out var verient))
+        if (!message.Verient.TryGet(out var verient))
         {
             return false;
         }
 
         _session.Verient = verient;
-        if (!message.TryInt("VerientType", out var value))
+        if (!message.VerientType.TryGet(out var value))
         {
             return false;
         }
 
         _session.VerientValue = value;
-        if (!message.TryInt("TOTAL_PLAYER", out var seats))
+        if (!message.TotalPlayer.TryGet(out var seats))
         {
             return false;
         }
@@ -83,10 +83,10 @@ public sealed class GameHeader
         var id = _session.CurrentTournamentID;
         string? details = type switch
         {
-            1 => Prefixed("Cash Game", CashGame(message)),
-            2 => Prefixed("Private Game", CashGame(message)),
-            3 => Prefixed("Practice Game", PracticeGame(message)),
-            4 => "Tournament ID : " + id + " | Deal",
+            GameType.Cash => Prefixed("Cash Game", CashGame(message)),
+            GameType.Private => Prefixed("Private Game", CashGame(message)),
+            GameType.Practice => Prefixed("Practice Game", PracticeGame(message)),
+            GameType.Tournament => "Tournament ID : " + id + " | Deal",
             _ => Details.Text,
         };
         if (details is null)
@@ -100,37 +100,37 @@ public sealed class GameHeader
     }
 
     /// <summary>The variant text of a cash or private table, from the session's variant; null when "Price" does not convert.</summary>
-    public string? CashGame(TableMessage message)
+    public string? CashGame(RoomInfoMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var tail = " | Round : " + message.Text("ROUND") + " | Price : " + message.Text("Price");
+        var tail = " | Round : " + message.Round + " | Price : " + message.Price.Text;
         switch (_session.Verient)
         {
-            case 1:
-                return message.TryDecimal("Price", out var price)
+            case Variant.Points:
+                return message.Price.TryGet(out var price)
                     ? "Point : " + price.ToString("F2", CultureInfo.InvariantCulture)
                     : null;
-            case 2:
-                return "Deal : " + message.Text("VerientType") + tail;
-            case 3:
-                return "Pool : " + message.Text("VerientType") + tail;
+            case Variant.Deal:
+                return "Deal : " + message.VerientType.Text + tail;
+            case Variant.Pool:
+                return "Pool : " + message.VerientType.Text + tail;
             default:
                 return "";
         }
     }
 
     /// <summary>The variant text of a practice table, from the session's variant, ending with the room id.</summary>
-    public string PracticeGame(TableMessage message)
+    public string PracticeGame(RoomInfoMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
         var variant = _session.Verient switch
         {
-            3 => "Pool : " + message.Text("VerientType"),
-            2 => "Deal : " + (_session.VerientValue == 2 ? "Best of 2" : "Best of 3"),
-            1 => "Point : Free",
+            Variant.Pool => "Pool : " + message.VerientType.Text,
+            Variant.Deal => "Deal : " + (_session.VerientValue == DealCount.BestOfTwo ? "Best of 2" : "Best of 3"),
+            Variant.Points => "Point : Free",
             _ => "",
         };
-        return variant + " | ID : " + message.Text("ROOM_ID");
+        return variant + " | ID : " + message.RoomId;
     }
 
     private static string? Prefixed(string kind, string? variant) => variant is null ? null : kind + " | " + variant;

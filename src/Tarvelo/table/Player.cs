@@ -2,7 +2,6 @@ using System.Globalization;
 using Tarvelo.Account;
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
 
 namespace Tarvelo.Table;
 
@@ -12,7 +11,7 @@ public sealed class Player : Seat, IPointsView
     private readonly Func<string>? _ownAvatar;
 
     /// <summary>The local seat; <paramref name="ownAvatar"/> gives the signed-in user's avatar number each time the seat is enabled (null keeps the picture).</summary>
-    public Player(GameManager session, AvatarList avatars, Func<string>? ownAvatar = null, string name = "Player")
+    public Player(ITableSession session, AvatarList avatars, Func<string>? ownAvatar = null, string name = "Player")
         : base(name, session, avatars)
     {
         _ownAvatar = ownAvatar;

@@ -16,7 +16,7 @@ public sealed partial class PlayerManager
         turn.isDropCard = true;
         turn.isComplete = true;
         Hand.SelectedCard = card;
-        _realtime.DisCard(record);
+        _link.DisCard(record);
     }
 
     /// <summary>Show button: the selected card goes to the finish slot and "DONE" goes out.</summary>
@@ -33,7 +33,7 @@ public sealed partial class PlayerManager
         turn.isComplete = true;
         resultPanel.Hide();
         Hand.SelectedCard = card;
-        _realtime.CompleteGame(record);
+        _link.CompleteGame(record);
     }
 
     /// <summary>Drop button: asks for confirmation.</summary>
@@ -47,7 +47,7 @@ public sealed partial class PlayerManager
             return;
         }
 
-        _realtime.DropGame();
+        _link.DropGame();
         resultPanel.Hide();
     }
 
@@ -66,10 +66,10 @@ public sealed partial class PlayerManager
         switch (roomManager.gameState)
         {
             case 6:
-                _realtime.DeclareGame();
+                _link.DeclareGame();
                 break;
             case 7:
-                _realtime.DeclareForOther();
+                _link.DeclareForOther();
                 break;
         }
 
@@ -95,7 +95,7 @@ public sealed partial class PlayerManager
     /// <summary>Quit confirmed, or the server's "LEAVE_TABLE": leave this table ("LEAVE_ROOM", the slot closes).</summary>
     public void LeaveGame()
     {
-        _realtime.LeaveGame(RoomID);
+        _link.LeaveGame(RoomID);
         resultPanel.HideQuite();
     }
 

@@ -1,5 +1,6 @@
 using Tarvelo.Cards;
 using Tarvelo.Engine;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -13,16 +14,17 @@ public sealed partial class PlayerManager
     /// <remarks>Never throws: text that is not a table message and unknown tags are ignored; a failing step is logged and counted.</remarks>
     public void chatRecived(string? sender, string? message)
     {
-        if (!TableMessage.TryParse(message, sender, out var parsed))
+        _ = sender;
+        if (!InboundMessage.TryRead(message, out var decoded))
         {
             return;
         }
 
-        chatRecived(parsed);
+        chatRecived(decoded);
     }
 
-    /// <summary>One parsed table message for this table.</summary>
-    public void chatRecived(TableMessage message)
+    /// <summary>One decoded table message for this table.</summary>
+    public void chatRecived(InboundMessage message)
     {
         if (message is null)
         {
@@ -41,65 +43,128 @@ public sealed partial class PlayerManager
         }
     }
 
-    private void Dispatch(TableMessage m)
+    private void Dispatch(InboundMessage message)
     {
-        switch (m.Tag)
+        switch (message)
         {
-            case InboundTag.ROOM_INFO: OnRoomInfo(m); break;
-            case InboundTag.TABLE_INFO: OnTableInfo(m); break;
-            case InboundTag.WAITING_FOR_PLAYER: messagePanel.ShowRoomUpdate(WaitingForPlayers); break;
-            case InboundTag.PLAYER_WAITING: messagePanel.ShowRoomUpdate(m.Text("ROOM_MESSAGE")); break;
-            case InboundTag.NEW_GAME_WAITING: OnNewGameWaiting(); break;
-            case InboundTag.START_DEAL: OnStartDeal(m); break;
-            case InboundTag.GAME_STATE: OnGameState(m); break;
-            case InboundTag.TOSS_CARD: OnTossCard(m); break;
-            case InboundTag.TOSS_WINNER: OnTossWinner(m); break;
-            case InboundTag.DEALER: OnDealer(m); break;
-            case InboundTag.REMOVE_ALL_CARDS: OnRemoveAllCards(); break;
-            case InboundTag.CARDS_INFO: OnCardsInfo(m); break;
-            case InboundTag.JOKER_CARD: OnJokerCard(m); break;
-            case InboundTag.OPEN_CARD: Deck.SetOpenDeck(m.Card()); break;
-            case InboundTag.TURN: OnTurn(m); break;
-            case InboundTag.TIME: OnTime(m); break;
-            case InboundTag.YOUR_NEW_CARD: OnYourNewCard(m); break;
-            case InboundTag.YOUR_DEAL_CARD: OnYourDealCard(m); break;
-            case InboundTag.DROP_CARD: OnDropCard(m); break;
-            case InboundTag.LEAVE_EXTRA_CARD: OnLeaveExtraCard(m); break;
-            case InboundTag.PLAYER_DISCARD: OnPlayerDiscard(m); break;
-            case InboundTag.FINISH_CARD: OnFinishCard(m); break;
-            case InboundTag.REQUEST_SHOW_CARD: OnRequestShowCard(m); break;
-            case InboundTag.GAME_FINISH: OnGameFinish(m); break;
-            case InboundTag.FINAL_CARD:
-            case InboundTag.FINAL_CARD_DONE: OnFinalCard(m); break;
-            case InboundTag.VALID_DACLARATION: OnValidDeclaration(m); break;
-            case InboundTag.INVALID_DACLARATION: OnInvalidDeclaration(m); break;
-            case InboundTag.TOTAL_POINT: OnTotalPoint(m); break;
-            case InboundTag.RESULT: OnResult(m); break;
-            case InboundTag.RESULT_MESSAGE: resultPanel.ScoreResult.Timer.Text = m.Text("ROOM_MESSAGE"); break;
-            case InboundTag.WINNER: OnWinner(m); break;
-            case InboundTag.SHOW_SPLIT_BUTTON: resultPanel.ShowSplitButton(); break;
-            case InboundTag.HIDE_SPLIT_BUTTON: resultPanel.HideSplitButton(); break;
-            case InboundTag.SPLIT_RESULT: OnSplitResult(m); break;
-            case InboundTag.SPLIT_MESSAGE: splitResult.MessageUpdate(m.Text("ROOM_MESSAGE")); break;
-            case InboundTag.ROUND_FINISH: splitResult.Hide(); break;
-            case InboundTag.SHOW_REJOIN_BUTTON: OnShowRejoinButton(m); break;
-            case InboundTag.REJOIN_CONFIRM: OnRejoinConfirm(m); break;
-            case InboundTag.LEAVE_TABLE: OnLeaveTable(m); break;
-            case InboundTag.NOTIFICATION: OnNotification(m); break;
-            case InboundTag.TOURNAMENT_TIMER: Loading.ShowCountDown(m.Text("VALUE")); break;
-            case InboundTag.TROUND_FINISH: OnTournamentRoundFinish(); break;
-            case InboundTag.TOURNAMENT_RESULT: OnTournamentResult(); break;
+            case RoomInfoMessage m: OnRoomInfo(m); break;
+            case TableInfoMessage m: OnTableInfo(m); break;
+            case GameStateMessage m: OnGameState(m); break;
+            case TossWinnerMessage m: OnTossWinner(m); break;
+            case CardsInfoMessage m: OnCardsInfo(m); break;
+            case TurnMessage m: OnTurn(m); break;
+            case TimeMessage m: OnTime(m); break;
+            case PlayerDiscardMessage m: OnPlayerDiscard(m); break;
+            case TotalPointMessage m: OnTotalPoint(m); break;
+            case ResultMessage m: OnResult(m); break;
+            case WinnerMessage m: OnWinner(m); break;
+            case SplitResultMessage m: OnSplitResult(m); break;
+            case ShowRejoinButtonMessage m: OnShowRejoinButton(m); break;
+            case NotificationMessage m: OnNotification(m); break;
+            case TournamentTimerMessage m: Loading.ShowCountDown(m.Value); break;
+            case SignalMessage m: OnSignal(m); break;
+            case PlayerMessage m: OnPlayer(m); break;
+            case RoomLineMessage m: OnRoomLine(m); break;
+            case CardMessage m: OnCard(m); break;
+            case CardMoveMessage m: OnCardMove(m); break;
+            case DeclarePromptMessage m: OnDeclarePrompt(m); break;
+            case VerdictMessage m: OnVerdict(m); break;
 
-            // "SORT_BTN", "GROUP_INFO", "NEW_CELL" (the realtime controller's) and any other tag: nothing.
+            // "NEW_CELL" (the room connection's) and "GROUP_INFO": nothing.
             default: break;
         }
     }
 
-    private bool IsMe(TableMessage m) => m.IsMe("PLAYER", _session);
-
-    private void OnRoomInfo(TableMessage m)
+    private void OnSignal(SignalMessage m)
     {
-        if (!m.TryRoomData(out var seats))
+        switch (m.Tag)
+        {
+            case InboundTag.WAITING_FOR_PLAYER: messagePanel.ShowRoomUpdate(WaitingForPlayers); break;
+            case InboundTag.NEW_GAME_WAITING: OnNewGameWaiting(); break;
+            case InboundTag.REMOVE_ALL_CARDS: OnRemoveAllCards(); break;
+            case InboundTag.SHOW_SPLIT_BUTTON: resultPanel.ShowSplitButton(); break;
+            case InboundTag.HIDE_SPLIT_BUTTON: resultPanel.HideSplitButton(); break;
+            case InboundTag.ROUND_FINISH: splitResult.Hide(); break;
+            case InboundTag.TROUND_FINISH: OnTournamentRoundFinish(); break;
+            case InboundTag.TOURNAMENT_RESULT: OnTournamentResult(); break;
+
+            // "SORT_BTN": nothing.
+            default: break;
+        }
+    }
+
+    private void OnPlayer(PlayerMessage m)
+    {
+        switch (m.Tag)
+        {
+            case InboundTag.DEALER: OnDealer(m); break;
+            case InboundTag.LEAVE_EXTRA_CARD: OnLeaveExtraCard(m); break;
+            case InboundTag.FINAL_CARD:
+            case InboundTag.FINAL_CARD_DONE: OnFinalCard(m); break;
+            case InboundTag.REJOIN_CONFIRM: OnRejoinConfirm(m); break;
+            case InboundTag.LEAVE_TABLE: OnLeaveTable(m); break;
+        }
+    }
+
+    private void OnRoomLine(RoomLineMessage m)
+    {
+        switch (m.Tag)
+        {
+            case InboundTag.PLAYER_WAITING: messagePanel.ShowRoomUpdate(m.RoomMessage); break;
+            case InboundTag.START_DEAL: OnStartDeal(m); break;
+            case InboundTag.RESULT_MESSAGE: resultPanel.ScoreResult.Timer.Text = m.RoomMessage; break;
+            case InboundTag.SPLIT_MESSAGE: splitResult.MessageUpdate(m.RoomMessage); break;
+        }
+    }
+
+    private void OnCard(CardMessage m)
+    {
+        switch (m.Tag)
+        {
+            case InboundTag.JOKER_CARD: OnJokerCard(m); break;
+            case InboundTag.OPEN_CARD: Deck.SetOpenDeck(new CardSet(m.Card)); break;
+        }
+    }
+
+    private void OnCardMove(CardMoveMessage m)
+    {
+        switch (m.Tag)
+        {
+            case InboundTag.TOSS_CARD: OnTossCard(m); break;
+            case InboundTag.YOUR_NEW_CARD: OnYourNewCard(m); break;
+            case InboundTag.YOUR_DEAL_CARD: OnYourDealCard(m); break;
+            case InboundTag.DROP_CARD: OnDropCard(m); break;
+            case InboundTag.FINISH_CARD: OnFinishCard(m); break;
+        }
+    }
+
+    private void OnDeclarePrompt(DeclarePromptMessage m)
+    {
+        switch (m.Tag)
+        {
+            case InboundTag.REQUEST_SHOW_CARD: OnRequestShowCard(m); break;
+            case InboundTag.GAME_FINISH: OnGameFinish(m); break;
+        }
+    }
+
+    private void OnVerdict(VerdictMessage m)
+    {
+        if (m.IsValid)
+        {
+            OnValidDeclaration(m);
+        }
+        else
+        {
+            OnInvalidDeclaration(m);
+        }
+    }
+
+    private bool IsMe(string player) => WireRecord.IsUser(player, _session.UserName);
+
+    private void OnRoomInfo(RoomInfoMessage m)
+    {
+        var seats = m.RoomData;
+        if (!seats.IsWhole)
         {
             return;
         }
@@ -112,16 +177,16 @@ public sealed partial class PlayerManager
                 continue;
             }
 
-            if (!entry.TryTableNumber(out var mySeat))
+            if (!entry.TableNumber.TryGet(out var mySeat))
             {
                 return;
             }
 
             mainPlayer.SetSeatNumber(mySeat);
-            mainPlayer.initName(entry.PlayerId, entry.Image);
-            if (entry.TryCards(out var cards) && cards.Count > 0 && _table.IsObjectActive)
+            mainPlayer.initName(entry.PlayerId, entry.Image.Text);
+            if (entry.Cards.IsWhole && entry.Cards.Count > 0 && _table.IsObjectActive)
             {
-                DistributeCard(cards);
+                DistributeCard(Cards(entry.Cards));
             }
 
             break;
@@ -142,7 +207,7 @@ public sealed partial class PlayerManager
                 continue;
             }
 
-            if (!entry.TryTableNumber(out var theirSeat))
+            if (!entry.TableNumber.TryGet(out var theirSeat))
             {
                 return;
             }
@@ -154,7 +219,7 @@ public sealed partial class PlayerManager
             }
 
             var seat = players[s];
-            seat.initName(entry.DisplayName, entry.PlayerId, entry.Image);
+            seat.initName(entry.DisplayName, entry.PlayerId, entry.Image.Text);
             seat.SetSeatNumber(theirSeat);
             seat.Show();
         }
@@ -169,10 +234,10 @@ public sealed partial class PlayerManager
         TournamentStatus.Hide();
     }
 
-    private void OnTableInfo(TableMessage m)
+    private void OnTableInfo(TableInfoMessage m)
     {
         Loading.Hide();
-        _realtime.OnTableInfo(m);
+        _link.OnTableInfo(m);
     }
 
     private void OnNewGameWaiting()
@@ -181,32 +246,32 @@ public sealed partial class PlayerManager
         TournamentStatus.Hide();
     }
 
-    private void OnStartDeal(TableMessage m)
+    private void OnStartDeal(RoomLineMessage m)
     {
-        messagePanel.ShowRoomUpdate(m.Text("ROOM_MESSAGE"));
+        messagePanel.ShowRoomUpdate(m.RoomMessage);
         ResetPlayer();
         StartCountdown();
         TournamentStatus.Hide();
     }
 
-    private void OnGameState(TableMessage m)
+    private void OnGameState(GameStateMessage m)
     {
-        if (m.TryInt("VALUE", out var state))
+        if (m.Value.TryGet(out var state))
         {
             roomManager.gameState = state;
         }
     }
 
-    private void OnTossCard(TableMessage m)
+    private void OnTossCard(CardMoveMessage m)
     {
         messagePanel.HideMessageBar();
         CardPickSound();
-        var card = m.Card();
-        if (IsMe(m))
+        var card = new CardSet(m.Card);
+        if (IsMe(m.Player))
         {
             Fly(CardFlight.TossToHand, Deck.CloseDeck.Position, Hand.getLastCardPosition(), card);
         }
-        else if (SeatOf(m.Text("PLAYER")) is { } seat)
+        else if (SeatOf(m.Player) is { } seat)
         {
             seat.ShowTossCard(card);
             FlyOpen(CardFlight.TossToSeat, Deck.CloseDeck.Position, seat.CardPosition(), card);
@@ -215,14 +280,14 @@ public sealed partial class PlayerManager
         Hand.Refresh();
     }
 
-    private void OnTossWinner(TableMessage m)
+    private void OnTossWinner(TossWinnerMessage m)
     {
         Hand.RemoveAllCard();
-        messagePanel.ShowRoomUpdate(m.Text("DISPLAY_NAME") + WonTheToss);
+        messagePanel.ShowRoomUpdate(m.DisplayName + WonTheToss);
         ResetPlayer();
     }
 
-    private void OnDealer(TableMessage m)
+    private void OnDealer(PlayerMessage m)
     {
         foreach (var seat in players)
         {
@@ -230,13 +295,13 @@ public sealed partial class PlayerManager
         }
 
         mainPlayer.HideDealer();
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             mainPlayer.ShowDealer();
         }
         else
         {
-            SeatOf(m.Text("PLAYER"))?.ShowDealer();
+            SeatOf(m.Player)?.ShowDealer();
         }
     }
 
@@ -250,42 +315,42 @@ public sealed partial class PlayerManager
         Hand.RemoveAllCard();
     }
 
-    private void OnCardsInfo(TableMessage m)
+    private void OnCardsInfo(CardsInfoMessage m)
     {
-        if (!IsMe(m))
+        if (!IsMe(m.Player))
         {
             return;
         }
 
-        if (!m.TryCards(out var cards))
+        if (!m.Cards.IsWhole)
         {
-            _log.Error("Cards are not 13 " + Clip(m.Text("CARDS")));
+            _log.Error("Cards are not 13 " + Clip(m.Cards.ToString()));
             return;
         }
 
         if (_table.IsObjectActive)
         {
-            DistributeCard(cards);
+            DistributeCard(Cards(m.Cards));
         }
     }
 
-    private void OnJokerCard(TableMessage m)
+    private void OnJokerCard(CardMessage m)
     {
-        var card = m.Card();
+        var card = new CardSet(m.Card);
         roomManager.JokerCard = card;
         Deck.SetJoker(card);
     }
 
-    private void OnYourNewCard(TableMessage m)
+    private void OnYourNewCard(CardMoveMessage m)
     {
         CardPickSound();
-        var card = m.Card();
-        if (IsMe(m))
+        var card = new CardSet(m.Card);
+        if (IsMe(m.Player))
         {
             roomManager.PickCard = card;
             Fly(CardFlight.DrawClosedToHand, Deck.CloseDeck.Position, Hand.getLastCardPosition(), card);
         }
-        else if (SeatOf(m.Text("PLAYER")) is { } seat)
+        else if (SeatOf(m.Player) is { } seat)
         {
             var f = CardFlight.DrawClosedToSeat;
             cardStack.MoveCloseCard(Deck.CloseDeck.Position, seat.CardPosition(), f.InitialScale, f.FinalScale, f.Seconds);
@@ -294,16 +359,16 @@ public sealed partial class PlayerManager
         Hand.Refresh();
     }
 
-    private void OnYourDealCard(TableMessage m)
+    private void OnYourDealCard(CardMoveMessage m)
     {
         CardPickSound();
-        var card = m.Card();
-        if (IsMe(m))
+        var card = new CardSet(m.Card);
+        if (IsMe(m.Player))
         {
             roomManager.PickCard = card;
             Fly(CardFlight.DrawOpenToHand, Deck.OpenDeckImage.Position, Hand.getLastCardPosition(), card);
         }
-        else if (SeatOf(m.Text("PLAYER")) is { } seat)
+        else if (SeatOf(m.Player) is { } seat)
         {
             FlyOpen(CardFlight.DrawOpenToSeat, Deck.OpenDeckImage.Position, seat.CardPosition(), card);
         }
@@ -311,18 +376,18 @@ public sealed partial class PlayerManager
         Hand.Refresh();
     }
 
-    private void OnDropCard(TableMessage m)
+    private void OnDropCard(CardMoveMessage m)
     {
         CardPickSound();
         roomManager.PickCard = null;
-        var card = m.Card();
-        if (IsMe(m))
+        var card = new CardSet(m.Card);
+        if (IsMe(m.Player))
         {
             FlyOpen(CardFlight.FromHand, LeavingCardPosition(card), Deck.OpenDeckImage.Position, card);
             Hand.RemoveCard(card);
             MoveTaken();
         }
-        else if (SeatOf(m.Text("PLAYER")) is { } seat)
+        else if (SeatOf(m.Player) is { } seat)
         {
             FlyOpen(CardFlight.FromSeat, seat.CardPosition(), Deck.OpenDeckImage.Position, card);
         }
@@ -331,9 +396,9 @@ public sealed partial class PlayerManager
         ResetPlayer();
     }
 
-    private void OnLeaveExtraCard(TableMessage m)
+    private void OnLeaveExtraCard(PlayerMessage m)
     {
-        if (!IsMe(m))
+        if (!IsMe(m.Player))
         {
             return;
         }
@@ -342,18 +407,18 @@ public sealed partial class PlayerManager
         Hand.removeLastCard();
     }
 
-    private void OnPlayerDiscard(TableMessage m)
+    private void OnPlayerDiscard(PlayerDiscardMessage m)
     {
-        if (!IsArray(m, "CARDS"))
+        if (!m.Cards.IsArray)
         {
             return;
         }
 
         // A list cut short at an entry that does not convert is kept up to that entry: drawing ends there anyway.
-        m.TryDiscards(out var entries);
+        var entries = m.Cards;
 
-        var id = m.Text("PLAYER_ID");
-        if (m.IsMe("PLAYER_ID", _session))
+        var id = m.PlayerId;
+        if (IsMe(id))
         {
             mainPlayer.SetDiscard(entries);
         }
@@ -363,19 +428,19 @@ public sealed partial class PlayerManager
         }
     }
 
-    private void OnFinishCard(TableMessage m)
+    private void OnFinishCard(CardMoveMessage m)
     {
-        var card = m.Card();
+        var card = new CardSet(m.Card);
         Deck.FinishDeck(card);
         roomManager.PickCard = null;
         CardPickSound();
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             FlyOpen(CardFlight.FromHand, LeavingCardPosition(card), Deck.ShowImage.Position, card);
             Hand.RemoveCard(card);
             MoveTaken();
         }
-        else if (SeatOf(m.Text("PLAYER")) is { } seat)
+        else if (SeatOf(m.Player) is { } seat)
         {
             FlyOpen(CardFlight.FromSeat, seat.CardPosition(), Deck.ShowImage.Position, card);
         }
@@ -383,74 +448,74 @@ public sealed partial class PlayerManager
         Hand.Refresh();
     }
 
-    private void OnRequestShowCard(TableMessage m)
+    private void OnRequestShowCard(DeclarePromptMessage m)
     {
-        if (IsMe(m) && m.TryInt("TIME", out var seconds))
+        if (IsMe(m.Player) && m.Time.TryGet(out var seconds))
         {
-            messagePanel.ShowDeclareBar(m.Text("VALUE"), seconds);
+            messagePanel.ShowDeclareBar(m.Value, seconds);
         }
     }
 
-    private void OnGameFinish(TableMessage m)
+    private void OnGameFinish(DeclarePromptMessage m)
     {
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
-            if (!m.TryInt("TIME", out var seconds))
+            if (!m.Time.TryGet(out var seconds))
             {
                 return;
             }
 
-            messagePanel.ShowDeclareBar(m.Text("VALUE"), seconds);
+            messagePanel.ShowDeclareBar(m.Value, seconds);
         }
 
         ResetPlayer();
     }
 
-    private void OnFinalCard(TableMessage m)
+    private void OnFinalCard(PlayerMessage m)
     {
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             messagePanel.HideDeclareBar();
         }
     }
 
-    private void OnValidDeclaration(TableMessage m)
+    private void OnValidDeclaration(VerdictMessage m)
     {
         ShowSound();
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
-            messagePanel.ShowNotification(m.Text("VALUE"));
+            messagePanel.ShowNotification(m.Value);
             messagePanel.HideDeclareBar();
         }
     }
 
-    private void OnInvalidDeclaration(TableMessage m)
+    private void OnInvalidDeclaration(VerdictMessage m)
     {
-        if (!IsMe(m))
+        if (!IsMe(m.Player))
         {
             return;
         }
 
-        messagePanel.ShowNotification(m.Text("VALUE"));
+        messagePanel.ShowNotification(m.Value);
         messagePanel.HideDeclareBar();
         Hand.isReady = false;
     }
 
-    private void OnTotalPoint(TableMessage m)
+    private void OnTotalPoint(TotalPointMessage m)
     {
-        Seat? seat = IsMe(m) ? mainPlayer : SeatOf(m.Text("PLAYER"));
-        if (seat is null || !m.TryInt("SCORE", out var score))
+        Seat? seat = IsMe(m.Player) ? mainPlayer : SeatOf(m.Player);
+        if (seat is null || !m.Score.TryGet(out var score))
         {
             return;
         }
 
         seat.setScore(score);
-        seat.setStatus(m.Text("STATE_STRING"));
+        seat.setStatus(m.StateString);
     }
 
-    private void OnResult(TableMessage m)
+    private void OnResult(ResultMessage m)
     {
-        if (!resultPanel.initResult(m.AsResultRow()))
+        if (!resultPanel.initResult(m.Row))
         {
             return;
         }
@@ -459,9 +524,9 @@ public sealed partial class PlayerManager
         ResetPlayer();
     }
 
-    private void OnWinner(TableMessage m)
+    private void OnWinner(WinnerMessage m)
     {
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             resultPopUp.ShowPopUp(m);
         }
@@ -470,51 +535,51 @@ public sealed partial class PlayerManager
         Hand.isReady = false;
     }
 
-    private void OnSplitResult(TableMessage m)
+    private void OnSplitResult(SplitResultMessage m)
     {
-        if (!m.TrySplitRows(out var rows))
+        if (!m.Data.IsWhole)
         {
             return;
         }
 
-        splitResult.Init(rows);
-        if (m.TryBool("FINAL", out var final) && final)
+        splitResult.Init(m.Data);
+        if (m.Final.TryGet(out var final) && final)
         {
             splitResult.HideControls();
         }
     }
 
-    private void OnShowRejoinButton(TableMessage m)
+    private void OnShowRejoinButton(ShowRejoinButtonMessage m)
     {
         resultPanel.ScoreResult.ShowReJoinButton();
         rejoinPopUp.ShowPopUp(m);
     }
 
-    private void OnRejoinConfirm(TableMessage m)
+    private void OnRejoinConfirm(PlayerMessage m)
     {
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             rejoinPopUp.Hide();
         }
     }
 
-    private void OnLeaveTable(TableMessage m)
+    private void OnLeaveTable(PlayerMessage m)
     {
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             LeaveGame();
         }
     }
 
-    private void OnNotification(TableMessage m)
+    private void OnNotification(NotificationMessage m)
     {
-        var text = m.Text("MESSAGE");
-        if (IsMe(m))
+        var text = m.Message;
+        if (IsMe(m.Player))
         {
             messagePanel.ShowRoomUpdate(text);
         }
 
-        if (m.Text("PLAYER") == WholeTable)
+        if (m.IsForWholeTable)
         {
             _pop.ShowPopUp(NotificationTitle, text);
             Exit?.DisConnectedAndLeave();
@@ -524,13 +589,13 @@ public sealed partial class PlayerManager
     private void OnTournamentRoundFinish()
     {
         TournamentStatus.Show();
-        _realtime.CELL = "0";
+        _link.CELL = "0";
     }
 
     private void OnTournamentResult()
     {
         TournamentResult.Show();
-        _realtime.CELL = "0";
+        _link.CELL = "0";
     }
 
     // Where a card of mine leaving the hand flies from: the card last sent as the move, else the
@@ -560,7 +625,7 @@ public sealed partial class PlayerManager
     private void FlyOpen(CardFlight f, Vec2 from, Vec2 to, CardSet card) =>
         cardStack.MoveOpenCard(from, to, f.InitialScale, f.FinalScale, f.Seconds, card.index);
 
-    private static bool IsArray(TableMessage m, string key) => WireValue.TryArray(m.Body.Element, key, out _);
+    private static List<CardSet> Cards(WireList<CardRecord> records) => records.Select(r => new CardSet(r)).ToList();
 
     private static string Clip(string text) => text.Length <= 512 ? text : text[..512] + "...";
 }

@@ -48,7 +48,7 @@ public sealed partial class PlayerManager
 
         if (state is >= 4 and <= 7 && !Hand.HandAnimationRunning && Hand.NumberOfCard() < CardHolderScript.HandSize)
         {
-            _realtime.GameData();
+            _link.GameData();
         }
     }
 

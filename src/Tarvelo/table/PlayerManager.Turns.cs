@@ -1,9 +1,11 @@
+using Tarvelo.Wire;
+
 namespace Tarvelo.Table;
 
 // Turns and their timers, and the record of my move so that an unacknowledged one is resent.
 public sealed partial class PlayerManager
 {
-    private void OnTurn(TableMessage m)
+    private void OnTurn(TurnMessage m)
     {
         foreach (var seat in players)
         {
@@ -12,7 +14,7 @@ public sealed partial class PlayerManager
 
         mainPlayer.ClearTurn();
         roomManager.isMyTurn = false;
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
             if (_preferences.GetInt(VibrationKey) == 1)
             {
@@ -20,8 +22,8 @@ public sealed partial class PlayerManager
             }
 
             roomManager.isMyTurn = true;
-            newTurn(m.Text("TURN_ID"));
-            _realtime.recievedTurn();
+            newTurn(m.TurnId);
+            _link.recievedTurn();
         }
         else
         {
@@ -32,12 +34,12 @@ public sealed partial class PlayerManager
         Hand.Refresh();
     }
 
-    private void OnTime(TableMessage m)
+    private void OnTime(TimeMessage m)
     {
         Seat? seat;
-        if (IsMe(m))
+        if (IsMe(m.Player))
         {
-            newTurn(m.Text("TURN_ID"));
+            newTurn(m.TurnId);
             UpdateTurn();
             roomManager.isMyTurn = true;
             seat = mainPlayer;
@@ -46,13 +48,13 @@ public sealed partial class PlayerManager
         {
             roomManager.isMyTurn = false;
             UnFinishedTurn();
-            seat = SeatOf(m.Text("PLAYER"));
+            seat = SeatOf(m.Player);
         }
 
         if (seat is null
-            || !m.TryInt("VALUE", out var time)
-            || !m.TryInt("LIMIT", out var limit)
-            || !m.TryBool("TIMER_TYPE", out var normalTime))
+            || !m.Value.TryGet(out var time)
+            || !m.Limit.TryGet(out var limit)
+            || !m.TimerType.TryGet(out var normalTime))
         {
             return;
         }
@@ -84,12 +86,12 @@ public sealed partial class PlayerManager
 
         if (turn.isDropCard && turn.DropCard?.cardSet is { } discard)
         {
-            _realtime.DisCard(discard);
+            _link.DisCard(discard);
         }
 
         if (turn.isFinishGame && turn.DropCard?.cardSet is { } finish)
         {
-            _realtime.CompleteGame(finish);
+            _link.CompleteGame(finish);
         }
     }
 

@@ -1,7 +1,7 @@
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
 using Tarvelo.Shell;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -28,12 +28,12 @@ public sealed partial class PlayerManager
     public const string NotificationTitle = "Notification";
 
     /// <summary>"PLAYER" of a notice for the whole table.</summary>
-    public const string WholeTable = "-1";
+    public const string WholeTable = NotificationMessage.WholeTable;
 
     private readonly TableSetup _table;
     private readonly Scope _scope;
-    private readonly GameManager _session;
-    private readonly RealtimeController _realtime;
+    private readonly ITableSession _session;
+    private readonly ITableLink _link;
     private readonly HandEvents _handEvents;
     private readonly PopController _pop;
     private readonly IAudio _audio;
@@ -50,7 +50,7 @@ public sealed partial class PlayerManager
         _table = table;
         _scope = table.Scope;
         _session = services.Session;
-        _realtime = services.Realtime;
+        _link = services.Realtime;
         _handEvents = services.HandEvents;
         _pop = services.Pop;
         _audio = services.Audio ?? SilentAudio.Instance;

@@ -1,17 +1,17 @@
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
 /// <summary>The offer to re-enter a pool game after elimination; opened by the score board's rejoin button.</summary>
 public sealed class RejoinPopUp
 {
-    private readonly RealtimeController _realtime;
+    private readonly ITableLink _link;
 
-    public RejoinPopUp(RealtimeController realtime)
+    public RejoinPopUp(ITableLink link)
     {
-        ArgumentNullException.ThrowIfNull(realtime);
-        _realtime = realtime;
+        ArgumentNullException.ThrowIfNull(link);
+        _link = link;
         Root = new View("RejoinPopUp", shown: false);
         Title = Root.Add(new View("Title"));
         Description = Root.Add(new View("Description"));
@@ -32,10 +32,10 @@ public sealed class RejoinPopUp
     public View CloseButton { get; }
 
     /// <summary>Takes "TITLE" and "VALUE" of "SHOW_REJOIN_BUTTON"; the pop-up stays closed.</summary>
-    public void ShowPopUp(TableMessage message)
+    public void ShowPopUp(ShowRejoinButtonMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        ShowPopUp(message.Text("TITLE"), message.Text("VALUE"));
+        ShowPopUp(message.Title, message.Value);
     }
 
     public void ShowPopUp(string title, string value)
@@ -49,5 +49,5 @@ public sealed class RejoinPopUp
     public void Hide() => Root.Hide();
 
     /// <summary>The confirm button: "RE_JOIN"; the server's "REJOIN_CONFIRM" closes the pop-up.</summary>
-    public void MoveToHome() => _realtime.ReJoinGame();
+    public void MoveToHome() => _link.ReJoinGame();
 }

@@ -1,4 +1,5 @@
 using Tarvelo.Engine;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 

@@ -1,17 +1,17 @@
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
 /// <summary>The winner pop-up: the server's title and text, and a button home that leaves the table.</summary>
 public sealed class ResultPopUp
 {
-    private readonly RealtimeController _realtime;
+    private readonly ITableLink _link;
 
-    public ResultPopUp(RealtimeController realtime)
+    public ResultPopUp(ITableLink link)
     {
-        ArgumentNullException.ThrowIfNull(realtime);
-        _realtime = realtime;
+        ArgumentNullException.ThrowIfNull(link);
+        _link = link;
         Root = new View("ResultPopUp", shown: false);
         Title = Root.Add(new View("Title"));
         Description = Root.Add(new View("Description"));
@@ -28,10 +28,10 @@ public sealed class ResultPopUp
     public View HomeButton { get; }
 
     /// <summary>Shows "TITLE" and "VALUE" of the message.</summary>
-    public void ShowPopUp(TableMessage message)
+    public void ShowPopUp(WinnerMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        ShowPopUp(message.Text("TITLE"), message.Text("VALUE"));
+        ShowPopUp(message.Title, message.Value);
     }
 
     public void ShowPopUp(string title, string value)
@@ -44,5 +44,5 @@ public sealed class ResultPopUp
     public void Hide() => Root.Hide();
 
     /// <summary>Leaves this table ("LEAVE_ROOM", and its slot closes).</summary>
-    public void MoveToHome() => _realtime.LeaveGame();
+    public void MoveToHome() => _link.LeaveGame();
 }

@@ -1,6 +1,6 @@
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -11,19 +11,19 @@ namespace Tarvelo.Table;
 public sealed class ScoreBoard
 {
     private readonly CardStore _store;
-    private readonly GameManager _session;
-    private readonly RealtimeController _realtime;
+    private readonly ITableSession _session;
+    private readonly ITableLink _link;
     private readonly List<ScoreCell> _rows = [];
 
-    public ScoreBoard(CardStore store, GameManager session, RealtimeController realtime, RoomManager roomManager)
+    public ScoreBoard(CardStore store, ITableSession session, ITableLink link, RoomManager roomManager)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(session);
-        ArgumentNullException.ThrowIfNull(realtime);
+        ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(roomManager);
         _store = store;
         _session = session;
-        _realtime = realtime;
+        _link = link;
         this.roomManager = roomManager;
         Root = new View("ScoreBoard", shown: false);
         TotalScoreText = Root.Add(new View("TotalScoreText"));
@@ -105,7 +105,7 @@ public sealed class ScoreBoard
 
     /// <summary>"Total Score" for Pool and Deal; for Points, "Coins" at practice tables and "Amount(Rs)" otherwise.</summary>
     public static string ScoreHeading(int verient, int gameType) =>
-        verient != 1 ? "Total Score" : gameType == 3 ? "Coins" : "Amount(Rs)";
+        verient != Variant.Points ? "Total Score" : gameType == GameType.Practice ? "Coins" : "Amount(Rs)";
 
     /// <summary>Adds the row of one "RESULT" message, once per player.</summary>
     /// <returns>False when "WINNER" or "SCORE" does not convert: no row is added and the message stops there.</returns>
@@ -117,15 +117,14 @@ public sealed class ScoreBoard
             return true;
         }
 
-        if (!row.TryWinner(out var winner) || !row.TryScore(out var score))
+        if (row.Winner is not { } winner || !row.Score.TryGet(out var score))
         {
             return false;
         }
 
         var cell = new ScoreCell(_store, _session);
         cell.init(row.DisplayName, winner, row.Point, score, row.PackState, row.Player);
-        row.TryValue(out var cards);
-        cell.assginCards(cards);
+        cell.assginCards(row.Value.Select(c => new CardSet(c)).ToList());
         _rows.Add(cell);
         CellContainer.Add(cell.Root);
         return true;
@@ -140,5 +139,5 @@ public sealed class ScoreBoard
     public void ShowReJoinButton() => ReJoinButton.Show();
 
     /// <summary>The split button: asks the server for the split amounts ("CHECK_SPLIT_AMOUNT").</summary>
-    public void SplitRequest() => _realtime.AskSplit();
+    public void SplitRequest() => _link.AskSplit();
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -21,9 +21,9 @@ public sealed class ScoreCell
     public const float OwnRowOpacity = 0.1f;
 
     private readonly CardStore _store;
-    private readonly GameManager _session;
+    private readonly ITableSession _session;
 
-    public ScoreCell(CardStore store, GameManager session)
+    public ScoreCell(CardStore store, ITableSession session)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(session);
@@ -92,7 +92,7 @@ public sealed class ScoreCell
         for (var k = 0; k < array.Count && k < Slots.Count; k++)
         {
             var card = array[k];
-            if (ResultRow.IsGap(card))
+            if (card.index == CardRecord.GapPicture)
             {
                 slot += GapSlots;
                 continue;

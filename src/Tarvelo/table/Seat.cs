@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tarvelo.Account;
+using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -9,7 +10,7 @@ namespace Tarvelo.Table;
 /// What every seat of a table shows, the opponents' (<see cref="BasePlayer"/>) and the local
 /// player's (<see cref="Player"/>): avatar, turn timer, score, status badge and dealer badge.
 /// </summary>
-public abstract class Seat
+public abstract class Seat : IDiscardSeat
 {
     /// <summary>Ring colour while the turn runs on normal time.</summary>
     public static readonly Rgba NormalTimeColour = FromBytes(17, 255, 0, 180);
@@ -22,7 +23,7 @@ public abstract class Seat
 
     private IReadOnlyList<DiscardEntry> _discards = [];
 
-    protected Seat(string name, GameManager session, AvatarList avatars)
+    protected Seat(string name, ITableSession session, AvatarList avatars)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(avatars);
@@ -39,7 +40,7 @@ public abstract class Seat
         Deal = Root.Add(new View("Deal", shown: false));
     }
 
-    protected GameManager Session { get; }
+    protected ITableSession Session { get; }
 
     protected AvatarList Avatars { get; }
 
@@ -72,6 +73,11 @@ public abstract class Seat
     public int SeatNumber { get; private set; }
 
     public string getPlayerID() => PlayerID;
+
+    /// <summary>The name shown on the seat; the local seat shows none.</summary>
+    public virtual string getName() => "";
+
+    bool IDiscardSeat.IsShown => Root.Shown;
 
     public void resetPlayerID() => PlayerID = "-1";
 
@@ -144,7 +150,7 @@ public abstract class Seat
         }
     }
 
-    protected void ShowScoreUnlessPoints() => ScoreHolder.Shown = Session.Verient != 1;
+    protected void ShowScoreUnlessPoints() => ScoreHolder.Shown = Session.Verient != Variant.Points;
 
     private static Rgba FromBytes(int r, int g, int b, int a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 }

@@ -1,5 +1,5 @@
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -9,16 +9,16 @@ namespace Tarvelo.Table;
 /// </summary>
 public sealed class SplitResult
 {
-    private readonly GameManager _session;
-    private readonly RealtimeController _realtime;
+    private readonly ITableSession _session;
+    private readonly ITableLink _link;
     private readonly List<SplitRow> _rows = [];
 
-    public SplitResult(GameManager session, RealtimeController realtime)
+    public SplitResult(ITableSession session, ITableLink link)
     {
         ArgumentNullException.ThrowIfNull(session);
-        ArgumentNullException.ThrowIfNull(realtime);
+        ArgumentNullException.ThrowIfNull(link);
         _session = session;
-        _realtime = realtime;
+        _link = link;
         Root = new View("SplitResult", shown: false);
         Message = Root.Add(new View("Message"));
         Container = Root.Add(new View("Container"));
@@ -93,14 +93,14 @@ public sealed class SplitResult
     /// <summary>The accept button: "ACCEPT_SPLIT"; the player has answered, so the buttons go.</summary>
     public void AcceptSplit()
     {
-        _realtime.AcceptSplit();
+        _link.AcceptSplit();
         HideControls();
     }
 
     /// <summary>The decline button: "DECLINE_SPLIT" and the panel closes.</summary>
     public void CancelSplit()
     {
-        _realtime.DeclineSplit();
+        _link.DeclineSplit();
         Hide();
     }
 }

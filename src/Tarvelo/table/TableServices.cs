@@ -1,7 +1,6 @@
 using Tarvelo.Account;
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
 using Tarvelo.Shell;
 
 namespace Tarvelo.Table;
@@ -30,9 +29,9 @@ public sealed class TableServices
 
     public required PopController Pop { get; init; }
 
-    public required GameManager Session { get; init; }
+    public required ITableSession Session { get; init; }
 
-    public required RealtimeController Realtime { get; init; }
+    public required ITableLink Realtime { get; init; }
 
     /// <summary>Read for "VIBRATION".</summary>
     public required IPreferences Preferences { get; init; }

@@ -25,7 +25,7 @@ public sealed class TableSetup : IDisposable
         Scope = parent.CreateChild();
         var session = services.Session;
         var store = services.Store;
-        var realtime = services.Realtime;
+        var link = services.Realtime;
 
         roomManager = new RoomManager();
         var seats = new BasePlayer[SeatPlacement.Slots];
@@ -37,19 +37,20 @@ public sealed class TableSetup : IDisposable
         players = seats;
         mainPlayer = new Player(session, services.Avatars, services.OwnAvatar);
         messagePanel = new MessageController();
+        var handTable = new HandTable(roomManager, session, link, messagePanel);
         Hand = new CardHolderScript(
-            Scope, store, services.Selections, roomManager, session, realtime, mainPlayer, services.Drag, services.HandEvents);
+            Scope, store, services.Selections, handTable, mainPlayer, services.Drag, services.HandEvents);
         Hand.DropZones.Add(new openDeckScript());
         Hand.DropZones.Add(new DeclareCard());
-        Deck = new GameDeck(store, messagePanel, realtime, Hand.NumberOfCard);
+        Deck = new GameDeck(store, handTable, Hand.NumberOfCard);
         cardStack = new CardStack(Scope, store);
         buttonManager = new ButtonManager(Scope, session);
-        var scoreBoard = new ScoreBoard(store, session, realtime, roomManager);
+        var scoreBoard = new ScoreBoard(store, session, link, roomManager);
         GameRecord = new UserGameRecord(session, new DiscardedList(Scope, store));
         resultPanel = new ResultPanel(scoreBoard, roomManager, GameRecord);
-        splitResult = new SplitResult(session, realtime);
-        resultPopUp = new ResultPopUp(realtime);
-        rejoinPopUp = new RejoinPopUp(realtime);
+        splitResult = new SplitResult(session, link);
+        resultPopUp = new ResultPopUp(link);
+        rejoinPopUp = new RejoinPopUp(link);
         header = new GameHeader(session, services.Balances);
         coundownNumber = new NewAnimation(Scope);
         Loading = new LoadingController();

@@ -1,6 +1,6 @@
 using Tarvelo.Cards;
 using Tarvelo.Engine;
-using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Table;
 
@@ -13,9 +13,9 @@ namespace Tarvelo.Table;
 /// </remarks>
 public sealed class UserGameRecord
 {
-    private readonly GameManager _session;
+    private readonly ITableSession _session;
 
-    public UserGameRecord(GameManager session, DiscardedList disList)
+    public UserGameRecord(ITableSession session, DiscardedList disList)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(disList);
@@ -66,7 +66,7 @@ public sealed class UserGameRecord
     }
 
     /// <summary>Only Deal games keep a round history.</summary>
-    public void OnEnable() => ScoreBoardBtn.Shown = _session.Verient == 2;
+    public void OnEnable() => ScoreBoardBtn.Shown = _session.Verient == Variant.Deal;
 
     /// <summary>Opens the panel on the discards, rebuilt from the five opponent seats and the local seat.</summary>
     public void ShowDisCardPanel(IReadOnlyList<BasePlayer> players, Player mainPlayer)

@@ -88,7 +88,7 @@ internal sealed class Player : IDisposable
             Preferences = Preferences,
             Exit = Realtime,
         };
-        Tables = new TableManagment(Loop.Root, services);
+        Tables = new TableManagment(Loop.Root, Realtime, services);
         Realtime.Start(new RoomBoard
         {
             Scope = Loop.Root,

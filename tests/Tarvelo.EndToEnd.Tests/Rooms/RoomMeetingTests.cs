@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tarvelo.Account;
 using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.EndToEnd.Tests.Rooms;
 
@@ -36,8 +37,8 @@ public sealed class RoomMeetingTests
         await asha.UntilAsync(() => asha.Heard.Any(h => h.Sender == room && Tag(h.Text) == OutboundTag.GAME_REQUEST), "Ravi's GAME_REQUEST");
 
         // Asha's link plays the game's part: a table message into the room moves Ravi's table.
-        asha.Realtime.sendChat(new OutboundMessage("GAME_STATE").With("VALUE", "3"));
-        asha.Realtime.sendChat(new OutboundMessage("TURN").With("PLAYER", ravi.User.ID).With("TURN_ID", "t1"));
+        asha.Realtime.Client!.SendChat(new GameStateMessage(3).ToJson());
+        asha.Realtime.Client!.SendChat(new TurnMessage(ravi.User.ID, "t1").ToJson());
         await ravi.UntilAsync(() => ravi.OpenSlot!.roomManager.gameState == 3 && ravi.OpenSlot.MyTurn.Shown, "Ravi's table moved");
 
         // Asha leaves: her slot closes and she is back in the lobby; Ravi hears her leave.

@@ -1,4 +1,5 @@
 using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.EndToEnd.Tests.Rooms;
 
@@ -41,7 +42,7 @@ public sealed class RoomRecoveryTests
         Assert.Equal(RealtimeController.ROOM_SUBSCRIBE_DONE, ravi.Realtime.Phase);
 
         // The recovered session is still seated and subscribed: the table moves again.
-        asha.Realtime.sendChat(new OutboundMessage("GAME_STATE").With("VALUE", "2"));
+        asha.Realtime.Client!.SendChat(new GameStateMessage(2).ToJson());
         await ravi.UntilAsync(() => ravi.OpenSlot!.roomManager.gameState == 2, "table message after recovery");
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tarvelo.Api;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Api;
 

@@ -50,7 +50,7 @@ internal sealed class BoardFixture
             Exit = Realtime,
             Polling = Polling,
         };
-        Tables = new TableManagment(Loop.Root, services, refreshUser: () => UserRefreshes++);
+        Tables = new TableManagment(Loop.Root, Realtime, services, refreshUser: () => UserRefreshes++);
         if (start)
         {
             Start();

@@ -1,4 +1,5 @@
 using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Connection;
 

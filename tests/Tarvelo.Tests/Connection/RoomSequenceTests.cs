@@ -1,5 +1,6 @@
 using Tarvelo.Account;
 using Tarvelo.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Connection;
 

@@ -3,6 +3,7 @@ using Tarvelo.Engine;
 using Tarvelo.Realtime;
 using Tarvelo.Table;
 using Tarvelo.Tests.Dispatcher;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Connection;
 

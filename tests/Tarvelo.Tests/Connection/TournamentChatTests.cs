@@ -1,4 +1,5 @@
 using Tarvelo.Tests.Dispatcher;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Connection;
 
@@ -73,7 +74,7 @@ public sealed class TournamentChatTests
 
         Assert.Equal(Tarvelo.Engine.Rgba.White, f.Slot("T9").Player[2].Tint);
         f.Server.onChatReceived("T9", Msg.Turn("2077", "t1"));
-        Assert.Equal(Tarvelo.Table.TableInfo.TurnGreen, f.Slot("T9").Player[2].Tint);
+        Assert.Equal(Tarvelo.Realtime.TableInfo.TurnGreen, f.Slot("T9").Player[2].Tint);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Tarvelo.Realtime;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 using static Tarvelo.Tests.Dispatcher.DispatcherFixture;
 
 namespace Tarvelo.Tests.Dispatcher;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tarvelo.Account;
 using Tarvelo.Cards;
 using Tarvelo.Engine;
@@ -8,6 +9,7 @@ using Tarvelo.Shell;
 using Tarvelo.Table;
 using Tarvelo.Tests.Hand;
 using Tarvelo.Tests.Realtime;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Dispatcher;
 
@@ -164,19 +166,29 @@ internal sealed class DispatcherFixture
     }
 
     /// <summary>The exact text of a chat the controller sends (members in order, "CELL" last).</summary>
+    /// <remarks>Written here by hand rather than by the client's writer, so that the two check each other.</remarks>
     public static string Out(string tag, params (string Key, string Value)[] members)
     {
-        var m = new OutboundMessage(tag);
+        var m = new JsonObject { ["TAG"] = tag };
         foreach (var (key, value) in members)
         {
-            m.With(key, value);
+            m[key] = value;
         }
 
-        return m.ToJson("0");
+        m["CELL"] = "0";
+        return m.ToJsonString();
     }
 
-    public static string Report(params int[] ids) =>
-        new OutboundMessage(OutboundTag.UPDATE_CARD).With("VALUE", ids.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList()).ToJson("0");
+    public static string Report(params int[] ids)
+    {
+        var values = new JsonArray();
+        foreach (var id in ids)
+        {
+            values.Add(id.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return new JsonObject { ["TAG"] = OutboundTag.UPDATE_CARD, ["VALUE"] = values, ["CELL"] = "0" }.ToJsonString();
+    }
 
     public static string MyCard(int id) => Out(OutboundTag.MY_CARD, ("VALUE", Text(id)), ("PLAYER", Me));
 

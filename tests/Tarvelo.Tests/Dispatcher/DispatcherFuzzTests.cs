@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Tarvelo.Cards;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 using static Tarvelo.Tests.Dispatcher.DispatcherFixture;
 
 namespace Tarvelo.Tests.Dispatcher;
@@ -110,7 +112,7 @@ public class DispatcherFuzzTests
                 var cards = f.Hand.CardArray.Where(c => c.Shown && c.Parent == f.Hand.Container).ToList();
                 if (cards.Count > 0 && f.Hand.GetDraggable(cards[rng.Next(cards.Count)]) is { } drag && drag.OnBeginDrag())
                 {
-                    drag.OnDrag(rng.Next(2) == 0 ? Tarvelo.Table.BoardLayout.OpenPile : Tarvelo.Table.BoardLayout.HandCentre);
+                    drag.OnDrag(rng.Next(2) == 0 ? BoardLayout.OpenPile : BoardLayout.HandCentre);
                     drag.OnEndDrag();
                 }
 

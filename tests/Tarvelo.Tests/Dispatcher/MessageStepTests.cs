@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using Tarvelo.Cards;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 using static Tarvelo.Tests.Dispatcher.DispatcherFixture;
 
 namespace Tarvelo.Tests.Dispatcher;

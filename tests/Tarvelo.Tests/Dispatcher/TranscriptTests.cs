@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tarvelo.Cards;
 using Tarvelo.Realtime;
 using Tarvelo.Tests.Hand;
+using Tarvelo.Wire;
 using static Tarvelo.Tests.Dispatcher.DispatcherFixture;
 
 namespace Tarvelo.Tests.Dispatcher;
@@ -164,7 +165,7 @@ public class TranscriptTests
             (11.4, Msg.CardMessage("DROP_CARD", Opponent, "JH", 40)),
             (11.5, Msg.CardMessage("OPEN_CARD", "", "JH", 40)),
             (11.6, Msg.Of("PLAYER_DISCARD", ("PLAYER_ID", Opponent), ("CARDS", new JsonArray(new JsonArray(Face("JH"), 1))))));
-        Assert.Equal([new Tarvelo.Table.DiscardEntry(Face("JH"), 1)], ravi.DisCards());
+        Assert.Equal([new DiscardEntry(Face("JH"), 1)], ravi.DisCards());
         Assert.Equal("", ravi.TimerNumber.Text);
 
         // ---- My turn: take JH from the open pile, show with 7D, declare ----

@@ -1,6 +1,8 @@
+using Tarvelo.Cards;
 using Tarvelo.Engine;
 using Tarvelo.Realtime;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 using static Tarvelo.Tests.Dispatcher.DispatcherFixture;
 
 namespace Tarvelo.Tests.Dispatcher;

@@ -27,7 +27,9 @@ internal sealed class HandFixture
         Room = new RoomManager { gameState = gameState, Active = active };
         Session = new GameManager("1042") { Type = gameType };
         Realtime = new RealtimeController(Session, () => "Asha", Client);
-        Hand = new CardHolderScript(Scope, Store, Selections, Room, Session, Realtime, Points, Drag, Events);
+        Messages = new MessageController();
+        Table = new HandTable(Room, Session, Realtime, Messages);
+        Hand = new CardHolderScript(Scope, Store, Selections, Table, Points, Drag, Events);
         Hand.DropZones.Add(OpenPile);
         Hand.DropZones.Add(Finish);
     }
@@ -53,6 +55,11 @@ internal sealed class HandFixture
     public FakeRoomClient Client { get; } = new();
 
     public RealtimeController Realtime { get; }
+
+    public MessageController Messages { get; }
+
+    /// <summary>The table as the hand sees it, over <see cref="Room"/>, <see cref="Session"/> and <see cref="Realtime"/>.</summary>
+    public HandTable Table { get; }
 
     public PointsSpy Points { get; } = new();
 

@@ -1,4 +1,5 @@
 using Tarvelo.Cards;
+using Tarvelo.Table;
 
 namespace Tarvelo.Tests.Hand;
 
@@ -72,7 +73,8 @@ public class ReportTests
     public void Without_a_realtime_controller_the_tick_runs_and_sends_nothing()
     {
         var f = new HandFixture();
-        var hand = new CardHolderScript(f.Scope, f.Store, f.Selections, f.Room, f.Session, null, f.Points, f.Drag, f.Events);
+        var unlinked = new HandTable(f.Room, f.Session, null, f.Messages);
+        var hand = new CardHolderScript(f.Scope, f.Store, f.Selections, unlinked, f.Points, f.Drag, f.Events);
         hand.AddCard(HandFixture.Record("AH", 1));
         hand.isReady = true;
 

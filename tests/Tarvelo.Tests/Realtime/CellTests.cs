@@ -1,5 +1,6 @@
 using Tarvelo.Realtime;
-using Tarvelo.Table;
+using Tarvelo.Tests.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Realtime;
 
@@ -25,10 +26,14 @@ public class CellTests
     public void The_cell_follows_only_the_messages_that_assign_or_end_it(string json, string expected)
     {
         var controller = new RealtimeController(new GameManager("1042"), () => "Asha") { CELL = "c1" };
-        Assert.True(TableMessage.TryParse(json, "room-1", out var m));
+        var m = Decoded.Read(json);
 
         controller.OnNewCell(m);
-        controller.OnTableInfo(m);
+        if (m is TableInfoMessage info)
+        {
+            controller.OnTableInfo(info);
+        }
+
         controller.OnTournamentRoundEnd(m);
 
         Assert.Equal(expected, controller.CELL);
@@ -41,7 +46,7 @@ public class CellTests
         var controller = new RealtimeController(new GameManager("1042"), () => "Asha", client);
         Assert.Equal("0", controller.CELL);
 
-        Assert.True(TableMessage.TryParse("{\"TAG\":\"NEW_CELL\",\"PLAYER\":\"1042\",\"CELL\":\"c9\"}", "T1", out var m));
+        var m = Decoded.Read("{\"TAG\":\"NEW_CELL\",\"PLAYER\":\"1042\",\"CELL\":\"c9\"}");
         Assert.True(controller.OnNewCell(m));
         controller.recievedTurn();
 
@@ -52,8 +57,8 @@ public class CellTests
     public void A_session_without_a_user_takes_no_cell_from_a_message_without_a_player()
     {
         var controller = new RealtimeController(new GameManager(null), () => "");
-        Assert.True(TableMessage.TryParse("{\"TAG\":\"NEW_CELL\",\"CELL\":\"c9\"}", "T1", out var m));
-        Assert.True(TableMessage.TryParse("{\"TAG\":\"TABLE_INFO\",\"PLAYER_DATA\":[\"\"],\"TABLE_ID\":\"t4\"}", "T1", out var info));
+        var m = Decoded.Read("{\"TAG\":\"NEW_CELL\",\"CELL\":\"c9\"}");
+        var info = Decoded.Read<TableInfoMessage>("{\"TAG\":\"TABLE_INFO\",\"PLAYER_DATA\":[\"\"],\"TABLE_ID\":\"t4\"}");
 
         Assert.False(controller.OnNewCell(m));
         Assert.False(controller.OnTableInfo(info));

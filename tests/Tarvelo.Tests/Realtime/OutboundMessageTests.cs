@@ -1,7 +1,8 @@
 using Tarvelo.Cards;
 using Tarvelo.Engine;
 using Tarvelo.Realtime;
-using Tarvelo.Table;
+using Tarvelo.Tests.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.Realtime;
 
@@ -155,7 +156,7 @@ public class OutboundMessageTests
         var client = new FakeRoomClient();
         new RealtimeController(new GameManager("1042"), () => "bad \uD800 name", client).joinGame();
 
-        Assert.StartsWith("bad ", Parse(Assert.Single(client.Sent)).Text("DISPLAY_NAME"));
+        Assert.StartsWith("bad ", Assert.IsType<DisplayNameRequest>(Parse(Assert.Single(client.Sent))).DisplayName);
     }
 
     [Fact]
@@ -193,9 +194,9 @@ public class OutboundMessageTests
         controller.joinGame();
         controller.AskSplit();
 
-        var join = Parse(client.Sent[0]);
-        Assert.Equal(("GAME_REQUEST", name, "c\n1"), (join.Tag, join.Text("DISPLAY_NAME"), join.Text("CELL")));
-        Assert.Equal("10\"42", Parse(client.Sent[1]).Text("PLAYER"));
+        var join = Assert.IsType<DisplayNameRequest>(Parse(client.Sent[0]));
+        Assert.Equal(("GAME_REQUEST", name, "c\n1"), (join.Tag, join.DisplayName, join.Cell));
+        Assert.Equal("10\"42", Assert.IsType<PlayerRequest>(Parse(client.Sent[1])).Player);
     }
 
     [Fact]
@@ -206,7 +207,8 @@ public class OutboundMessageTests
 
         controller.sendGroupInfo(ids);
 
-        Assert.True(Parse(client.Sent[0]).TryTexts("VALUE", out var sent));
+        var sent = Assert.IsType<ArrangementRequest>(Parse(client.Sent[0])).Value;
+        Assert.True(sent.IsWhole);
         Assert.Equal(ids, sent);
     }
 
@@ -237,15 +239,16 @@ public class OutboundMessageTests
     }
 
     [Fact]
-    public void A_message_cannot_be_given_its_own_tag_or_cell_twice()
+    public void A_message_cannot_be_built_under_a_tag_of_another_shape()
     {
-        Assert.Throws<ArgumentException>(() => new OutboundMessage("DROP").With("CELL", "x"));
-        Assert.Throws<ArgumentException>(() => new OutboundMessage("DROP").With("TAG", "x"));
+        Assert.Throws<ArgumentException>(() => new PlayerRequest(OutboundTag.UPDATE_CARD, "1042"));
+        Assert.Throws<ArgumentException>(() => new CardRequest(OutboundTag.DROP, 77, "1042"));
+        Assert.Throws<ArgumentException>(() => new DisplayNameRequest("CELL", "Asha"));
     }
 
-    private static TableMessage Parse(string json)
+    private static OutboundMessage Parse(string json)
     {
-        Assert.True(TableMessage.TryParse(json, "", out var m), json);
+        Assert.True(OutboundMessage.TryRead(json, out var m), json);
         return m;
     }
 

@@ -9,7 +9,7 @@ public class GameDeckTests
     private readonly MessageController _prompts = new();
     private int _handCount = 13;
 
-    private GameDeck Make() => new(_f.Store, _prompts, _f.Realtime, () => _handCount);
+    private GameDeck Make() => new(_f.Store, new HandTable(new RoomManager(), _f.Session, _f.Realtime, _prompts), () => _handCount);
 
     [Fact]
     public void Joker_mark_follows_the_open_card_joker_flag()

@@ -1,5 +1,6 @@
 using Tarvelo.Table;
 using Tarvelo.Tests.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.TableParts;
 
@@ -7,8 +8,8 @@ public class GameHeaderTests
 {
     private readonly TableFixture _f = new();
 
-    private static TableMessage RoomInfo(object type, object verient, object value, object price, object? players = null, string round = "2") =>
-        Wire.Parse(
+    private static RoomInfoMessage RoomInfo(object type, object verient, object value, object price, object? players = null, string round = "2") =>
+        Decoded.Read<RoomInfoMessage>(
             $"{{\"TAG\":\"ROOM_INFO\",\"ROOM_DATA\":[],\"GameType\":{type},\"Verient\":{verient},\"VerientType\":{value}," +
             $"\"TOTAL_PLAYER\":{players ?? 6},\"Price\":{price},\"ROUND\":\"{round}\",\"ROOM_ID\":\"room-9\"}}");
 

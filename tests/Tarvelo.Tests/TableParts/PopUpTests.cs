@@ -1,5 +1,6 @@
 using Tarvelo.Table;
 using Tarvelo.Tests.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.TableParts;
 
@@ -12,7 +13,7 @@ public class PopUpTests
     {
         var popUp = new ResultPopUp(_f.Realtime);
 
-        popUp.ShowPopUp(Wire.Parse("{\"TAG\":\"WINNER\",\"PLAYER\":\"1042\",\"TITLE\":\"You won\",\"VALUE\":\"+120.00\"}"));
+        popUp.ShowPopUp(Decoded.Read<WinnerMessage>("{\"TAG\":\"WINNER\",\"PLAYER\":\"1042\",\"TITLE\":\"You won\",\"VALUE\":\"+120.00\"}"));
 
         Assert.True(popUp.Root.Shown);
         Assert.Equal("You won", popUp.Title.Text);
@@ -27,7 +28,7 @@ public class PopUpTests
     {
         var popUp = new RejoinPopUp(_f.Realtime);
 
-        popUp.ShowPopUp(Wire.Parse("{\"TAG\":\"SHOW_REJOIN_BUTTON\",\"TITLE\":\"Rejoin\",\"VALUE\":\"Pay 50 to rejoin\"}"));
+        popUp.ShowPopUp(Decoded.Read<ShowRejoinButtonMessage>("{\"TAG\":\"SHOW_REJOIN_BUTTON\",\"TITLE\":\"Rejoin\",\"VALUE\":\"Pay 50 to rejoin\"}"));
         Assert.False(popUp.Root.Shown);
         Assert.Equal("Rejoin", popUp.Title.Text);
         Assert.Equal("Pay 50 to rejoin", popUp.Description.Text);

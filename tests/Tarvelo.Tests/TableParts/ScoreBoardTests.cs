@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvelo.Cards;
 using Tarvelo.Table;
 using Tarvelo.Tests.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.TableParts;
 
@@ -19,7 +20,7 @@ public class ScoreBoardTests
     }
 
     private static ResultRow Row(string player, string winner = "false", string score = "\"12.5\"", string point = "\"40\"", string pack = "\"Drop\"", string value = "[]") =>
-        Wire.Parse($"{{\"TAG\":\"RESULT\",\"PLAYER\":\"{player}\",\"DISPLAY_NAME\":\"N{player}\",\"WINNER\":{winner},\"POINT\":{point},\"SCORE\":{score},\"PACK_STATE\":{pack},\"VALUE\":{value}}}").AsResultRow();
+        Decoded.Read<ResultMessage>($"{{\"TAG\":\"RESULT\",\"PLAYER\":\"{player}\",\"DISPLAY_NAME\":\"N{player}\",\"WINNER\":{winner},\"POINT\":{point},\"SCORE\":{score},\"PACK_STATE\":{pack},\"VALUE\":{value}}}").Row;
 
     /// <summary>Groups of the given sizes with a separator between each, cards numbered from picture code 0.</summary>
     private static string Hand(string groups)
@@ -30,12 +31,12 @@ public class ScoreBoardTests
         {
             if (parts.Count > 0)
             {
-                parts.Add(Wire.Card(0, -1, 0, 0, "false"));
+                parts.Add(Decoded.Card(0, -1, 0, 0, "false"));
             }
 
             for (var i = 0; i < size; i++, code++)
             {
-                parts.Add(Wire.Card(1, code, 1, 200 + code, "false"));
+                parts.Add(Decoded.Card(1, code, 1, 200 + code, "false"));
             }
         }
 

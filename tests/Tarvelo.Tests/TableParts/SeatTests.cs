@@ -1,5 +1,7 @@
+using Tarvelo.Cards;
 using Tarvelo.Engine;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.TableParts;
 

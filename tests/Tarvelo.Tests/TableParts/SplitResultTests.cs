@@ -1,5 +1,6 @@
 using Tarvelo.Table;
 using Tarvelo.Tests.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.TableParts;
 
@@ -14,7 +15,8 @@ public class SplitResultTests
     {
         var data = string.Join(",", rows.Select(r =>
             $"{{\"PLAYER\":\"{r.Player}\",\"PLAYER_NAME\":\"{r.Name}\",\"PLAYER_TOTAL\":\"{r.Total}\",\"PLAYER_ACCEPT\":\"{r.Accept}\"}}"));
-        Assert.True(Wire.Parse($"{{\"TAG\":\"SPLIT_RESULT\",\"DATA\":[{data}],\"FINAL\":false}}").TrySplitRows(out var entries));
+        var entries = Decoded.Read<SplitResultMessage>($"{{\"TAG\":\"SPLIT_RESULT\",\"DATA\":[{data}],\"FINAL\":false}}").Data;
+        Assert.True(entries.IsWhole);
         return entries;
     }
 

@@ -1,5 +1,6 @@
 using Tarvelo.Cards;
 using Tarvelo.Table;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Tests.TableParts;
 

@@ -1,0 +1,68 @@
+using System.Reflection;
+
+namespace Tarvelo.Wire.Tests;
+
+public class TagTests
+{
+    public static TheoryData<Type> TagClasses => new() { typeof(InboundTag), typeof(OutboundTag) };
+
+    [Theory]
+    [MemberData(nameof(TagClasses))]
+    public void Every_tag_constant_is_known_and_listed_once(Type tags)
+    {
+        var constants = Constants(tags);
+        var all = (IReadOnlyList<string>)tags.GetProperty("All")!.GetValue(null)!;
+        var isKnown = tags.GetMethod("IsKnown")!;
+
+        Assert.Equal(constants.Order(StringComparer.Ordinal), all.Order(StringComparer.Ordinal));
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.All(all, t => Assert.True((bool)isKnown.Invoke(null, [t])!));
+        Assert.All(all, t => Assert.False((bool)isKnown.Invoke(null, [t.ToLowerInvariant() + "x"])!));
+    }
+
+    [Fact]
+    public void The_wire_spellings_stand_as_the_server_sends_them()
+    {
+        Assert.True(InboundTag.IsKnown("VALID_DACLARATION"));
+        Assert.True(InboundTag.IsKnown("TROUND_FINISH"));
+        Assert.False(InboundTag.IsKnown("valid_daclaration"));
+        Assert.False(InboundTag.IsKnown("VALID_DECLARATION"));
+        Assert.Equal("22", OutboundTag.CALL_CELL);
+    }
+
+    [Fact]
+    public void Every_inbound_tag_reads_as_a_message_of_its_own_tag_and_nothing_else_does()
+    {
+        foreach (var tag in InboundTag.All)
+        {
+            Assert.True(InboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out var m), tag);
+            Assert.Equal(tag, m.Tag);
+        }
+
+        foreach (var tag in OutboundTag.All.Except(InboundTag.All))
+        {
+            Assert.False(InboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out _), tag);
+        }
+    }
+
+    [Fact]
+    public void Every_outbound_tag_reads_as_a_request_of_its_own_tag_and_nothing_else_does()
+    {
+        foreach (var tag in OutboundTag.All)
+        {
+            Assert.True(OutboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out var m), tag);
+            Assert.Equal(tag, m.Tag);
+        }
+
+        foreach (var tag in InboundTag.All.Except(OutboundTag.All))
+        {
+            Assert.False(OutboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out _), tag);
+        }
+    }
+
+    private static List<string> Constants(Type tags) =>
+        tags.GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral)
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+}
