@@ -28,10 +28,11 @@ internal sealed class SendScheduler : IDisposable
 {
     private readonly Shard[] _shards;
 
-    public SendScheduler(int threads, TimeSpan window)
+    /// <param name="time">What measures the window; the system clock unless a test holds it.</param>
+    public SendScheduler(int threads, TimeSpan window, TimeProvider? time = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
-        _shards = [.. Enumerable.Range(0, threads).Select(i => new Shard(i, window))];
+        _shards = [.. Enumerable.Range(0, threads).Select(i => new Shard(i, window, time ?? TimeProvider.System))];
     }
 
     /// <summary>Marks <paramref name="connection"/>: its <see cref="IQueuedSends.Flush"/> runs in the next round of its shard.</summary>
@@ -50,12 +51,14 @@ internal sealed class SendScheduler : IDisposable
         private readonly ConcurrentQueue<IQueuedSends> _marked = new();
         private readonly SemaphoreSlim _wake = new(0);
         private readonly TimeSpan _window;
+        private readonly TimeProvider _time;
         private int _sleeping;
         private volatile bool _stopped;
 
-        public Shard(int index, TimeSpan window)
+        public Shard(int index, TimeSpan window, TimeProvider time)
         {
             _window = window;
+            _time = time;
             var thread = new Thread(Run) { IsBackground = true, Name = $"room sends {index}" };
             thread.Start();
         }
@@ -94,7 +97,7 @@ internal sealed class SendScheduler : IDisposable
 
                 if (_window > TimeSpan.Zero)
                 {
-                    Thread.Sleep(_window);
+                    WaitWindow();
                 }
 
                 // This round takes what was marked until now; later marks wait for the next window.
@@ -113,6 +116,23 @@ internal sealed class SendScheduler : IDisposable
             }
 
             // The semaphore is left to the collector: a frame queued during shutdown may still release it.
+        }
+
+        private void WaitWindow()
+        {
+            // On the system clock the thread sleeps itself: a timer would need a pool thread to wake
+            // it, and under load the pool is what is busy.
+            if (_time == TimeProvider.System)
+            {
+                Thread.Sleep(_window);
+                return;
+            }
+
+            using var ended = new ManualResetEventSlim();
+            using (_time.CreateTimer(static e => ((ManualResetEventSlim)e!).Set(), ended, _window, Timeout.InfiniteTimeSpan))
+            {
+                ended.Wait();
+            }
         }
     }
 }

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using Tarvelo.Server.Rooms;
 
 namespace Tarvelo.Server.Tests.Rooms;
@@ -12,8 +12,9 @@ public sealed class SendSchedulerTests
     public async Task A_mark_is_flushed_after_the_window_and_a_mark_made_during_a_round_waits_for_the_next_window()
     {
         var window = TimeSpan.FromMilliseconds(60);
-        using var scheduler = new SendScheduler(1, window);
-        var item = new Item(0);
+        var clock = new WindowClock();
+        using var scheduler = new SendScheduler(1, window, clock);
+        var item = new Item(0, clock);
         // The first flush marks the same item again, as a write that leaves frames behind does.
         item.OnFlush = n =>
         {
@@ -24,10 +25,19 @@ public sealed class SendSchedulerTests
         };
 
         scheduler.Schedule(item);
+        Assert.Equal(window, await clock.WindowAsync(1));
+        clock.Advance(window - TimeSpan.FromTicks(1));
+        Assert.Equal(0, item.Flushes);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await item.FlushedAsync(1);
+
+        // The thread is into its next window having flushed once: the mark made by the flush waited.
+        Assert.Equal(window, await clock.WindowAsync(2));
+        Assert.Equal(1, item.Flushes);
+        clock.Advance(window);
         await item.FlushedAsync(2);
 
-        Assert.True(item.FlushTimes[0] >= window, $"first flush after {item.FlushTimes[0].TotalMilliseconds} ms");
-        Assert.True(item.FlushTimes[1] - item.FlushTimes[0] >= window, $"second flush {(item.FlushTimes[1] - item.FlushTimes[0]).TotalMilliseconds} ms after the first");
+        Assert.Equal([window, window * 2], item.FlushTimes);
     }
 
     [Fact]
@@ -42,7 +52,7 @@ public sealed class SendSchedulerTests
         }
 
         await Task.WhenAll(items.Select(i => i.FlushedAsync(1)));
-        await Task.Delay(50);
+        await DrainedAsync(scheduler, 3);
 
         Assert.All(items, i => Assert.Equal(1, i.Flushes));
         Assert.Equal(["send_fault"], items[7].Drops);
@@ -67,9 +77,47 @@ public sealed class SendSchedulerTests
         Assert.Equal(300, items.Sum(i => i.Flushes));
     }
 
-    private sealed class Item(int shard) : IQueuedSends
+    // A shard flushes in mark order, so once a mark made now is flushed on every shard, everything
+    // marked before it has been. Two rounds: a connection marked again by its own flush is then
+    // queued ahead of the second one.
+    private static async Task DrainedAsync(SendScheduler scheduler, int threads)
     {
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        var sentinels = Enumerable.Range(0, threads).Select(i => new Item(i)).ToArray();
+        for (var round = 1; round <= 2; round++)
+        {
+            foreach (var sentinel in sentinels)
+            {
+                scheduler.Schedule(sentinel);
+            }
+
+            await Task.WhenAll(sentinels.Select(i => i.FlushedAsync(round)));
+        }
+    }
+
+    /// <summary>A clock the test moves; it tells when a send thread has started waiting out a window, and for how long.</summary>
+    private sealed class WindowClock : FakeTimeProvider
+    {
+        private readonly ConcurrentDictionary<int, TaskCompletionSource<TimeSpan>> _started = new();
+        private int _windows;
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            // Told only once the timer is in place, so that an advance that follows cannot miss it.
+            var timer = base.CreateTimer(callback, state, dueTime, period);
+            Started(Interlocked.Increment(ref _windows)).TrySetResult(dueTime);
+            return timer;
+        }
+
+        /// <summary>The length of the <paramref name="n"/>th window waited on.</summary>
+        public Task<TimeSpan> WindowAsync(int n) => Started(n).Task.WaitAsync(Wait);
+
+        private TaskCompletionSource<TimeSpan> Started(int n) => _started.GetOrAdd(n, _ => new(TaskCreationOptions.RunContinuationsAsynchronously));
+    }
+
+    private sealed class Item(int shard, TimeProvider? time = null) : IQueuedSends
+    {
+        private readonly TimeProvider _time = time ?? TimeProvider.System;
+        private readonly long _start = (time ?? TimeProvider.System).GetTimestamp();
         private readonly ConcurrentDictionary<int, TaskCompletionSource> _reached = new();
         private int _flushes;
 
@@ -89,7 +137,7 @@ public sealed class SendSchedulerTests
         {
             lock (FlushTimes)
             {
-                FlushTimes.Add(_clock.Elapsed);
+                FlushTimes.Add(_time.GetElapsedTime(_start));
             }
 
             var n = Interlocked.Increment(ref _flushes);

@@ -22,6 +22,10 @@ public sealed class WebSocketRoomClientTests
         _client.SetListener(_heard);
     }
 
+    private const string LateChat = "{\"op\":\"chat-received\",\"room\":\"R1\",\"sender\":\"R1\",\"text\":\"late\"}";
+
+    private const string LateReplaced = "{\"op\":\"error\",\"code\":3,\"reason\":\"replaced\",\"message\":\"bye\"}";
+
     private ScriptedSocket Socket => _sockets[^1];
 
     private Exception? NextConnectFails { get; set; }
@@ -179,9 +183,7 @@ public sealed class WebSocketRoomClientTests
 
         Socket.Push($"{{\"op\":\"error\",\"code\":{code},\"reason\":\"{reason}\",\"message\":\"bye\"}}");
         Socket.Break();
-        await UntilAsync(() => _heard.Lines.Count >= 2);
-        await Task.Delay(50);
-        _clock.Advance(0.1);
+        await EndedAsync(Socket);
 
         Assert.Equal(["connect 0", heard], _heard.Lines);
         Assert.Equal(RoomLinkState.Gone, _client.LinkState);
@@ -204,19 +206,49 @@ public sealed class WebSocketRoomClientTests
         Assert.Equal(RoomLinkState.Gone, _client.LinkState);
     }
 
-    [Fact]
-    public async Task Frames_from_a_replaced_link_are_ignored()
+    // The old link's reader has already posted the frame when the client lets go of the link; it
+    // lands on the loop afterwards. A chat would be shown for the wrong session; the server's word
+    // that the old session was taken would tear down the link that replaced it.
+    [Theory]
+    [InlineData("connect", LateChat)]
+    [InlineData("connect", LateReplaced)]
+    [InlineData("disconnect", LateChat)]
+    [InlineData("disconnect", LateReplaced)]
+    public async Task A_frame_in_flight_on_a_link_the_client_replaced_or_closed_is_dropped(string end, string late)
     {
         await ConnectedAsync();
         var old = Socket;
+        old.Push(late);
+        await old.HandedOnAsync(2);
 
-        _client.Connect("1042", "tok");
-        old.Push("{\"op\":\"chat-received\",\"room\":\"R1\",\"sender\":\"R1\",\"text\":\"late\"}");
-        await FrameAsync(0);
-        await Task.Delay(50);
-        _clock.Advance(0.1);
+        if (end == "connect")
+        {
+            _client.Connect("1042", "tok");
+        }
+        else
+        {
+            _client.Disconnect();
+        }
 
+        _clock.RunFrame();
         Assert.Equal(["connect 0"], _heard.Lines);
+
+        if (end == "connect")
+        {
+            Assert.NotSame(old, Socket);
+            var connect = await FrameAsync(0);
+            Socket.Push(Done("connect-done", connect, 0, ("recovery", "rt-2")));
+            await UntilAsync(() => _heard.Lines.Count >= 2);
+            Assert.Equal(["connect 0", "connect 0"], _heard.Lines);
+            Assert.Equal(RoomLinkState.Connected, _client.LinkState);
+        }
+        else
+        {
+            Assert.Equal(RoomLinkState.Gone, _client.LinkState);
+        }
+
+        await EndedAsync(old);
+        Assert.Equal(end == "connect" ? 2 : 1, _heard.Lines.Count);
     }
 
     [Theory]
@@ -236,6 +268,14 @@ public sealed class WebSocketRoomClientTests
         Socket.Push(Done("connect-done", connect, 0, ("recovery", "rt-1"), ("allowance", "120")));
         await UntilAsync(() => _heard.Lines.Count > 0);
         Assert.Equal(RoomLinkState.Connected, _client.LinkState);
+    }
+
+    // Once the client has let go of the socket its reader has posted everything it will; one more
+    // frame runs all of it.
+    private async Task EndedAsync(ScriptedSocket socket)
+    {
+        await UntilAsync(() => socket.Disposed);
+        _clock.RunFrame();
     }
 
     private IRoomSocket NewSocket()
