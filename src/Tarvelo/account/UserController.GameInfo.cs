@@ -10,8 +10,9 @@ public sealed partial class UserController
     /// The location switch and the server's version must convert, and so must the update flag when
     /// the versions differ: without them the app could decide neither on the location check nor on
     /// the update offer, so the information is refused whole and start-up does not go on as if it
-    /// had it. The update is offered whenever the versions differ as numbers ("1.5" and "1.50" are
-    /// the same), older or newer.
+    /// had it. A catalogue or loyalty table that is missing or of another type is taken over as an
+    /// empty one. The update is offered whenever the versions differ as numbers ("1.5" and "1.50"
+    /// are the same), older or newer.
     /// </remarks>
     public bool SaveGameInfo(JsonElement node)
     {
@@ -25,9 +26,9 @@ public sealed partial class UserController
             return Reject("game information: update_pop is missing or not an integer");
         }
 
-        GameInfo = info.GameData.Clone();
+        GameInfo = info.GameData;
         Location = info.Location == 1;
-        LoyaltyInfo = info.LoyaltyPoint.Clone();
+        LoyaltyInfo = info.LoyaltyPoint;
         AppVersion = info.AppVersion;
         Updatebox = new ApkUpdate
         {

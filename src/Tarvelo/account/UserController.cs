@@ -117,30 +117,31 @@ public sealed partial class UserController
 
     public int DailyMaxLimit { get; set; }
 
-    /// <summary>The game catalogue of the game information.</summary>
-    public JsonElement GameInfo { get; set; }
+    /// <summary>The game catalogue of the game information; always an object, empty until one arrives.</summary>
+    public JsonElement GameInfo { get; set; } = RecordReading.EmptyObject;
 
     /// <summary>True when the location check is to run.</summary>
     public bool Location { get; set; }
 
-    /// <summary>The loyalty levels of the game information.</summary>
-    public JsonElement LoyaltyInfo { get; set; }
+    /// <summary>The loyalty levels of the game information; always an array, empty until one arrives.</summary>
+    public JsonElement LoyaltyInfo { get; set; } = RecordReading.EmptyArray;
 
     /// <summary>The server's current app version, shown in settings.</summary>
     public string AppVersion { get; set; } = "";
 
     public ApkUpdate Updatebox { get; set; } = new();
 
-    /// <summary>The offers list ("data" of "OFFERS").</summary>
-    public JsonElement Offer { get; set; }
+    /// <summary>The offers list ("data" of "OFFERS"); always an array, empty until one arrives.</summary>
+    public JsonElement Offer { get; set; } = RecordReading.EmptyArray;
 
     /// <summary>True while a user is signed in (the record's id is taken over).</summary>
     public bool IsSignedIn => ID != NoUser && ID.Length > 0;
 
     /// <summary>Takes over the offer list; always true.</summary>
+    /// <remarks>A list that is missing or not an array means no offers: the screens that list them read an array.</remarks>
     public bool SaveOffers(JsonElement node)
     {
-        Offer = node.Clone();
+        Offer = RecordReading.ArrayOrEmpty(node);
         return true;
     }
 }

@@ -16,7 +16,7 @@ public sealed class ApiReply
         Status = WireValue.Text(root, "status");
         Message = WireValue.Text(root, "message");
         Session = WireValue.Text(root, "session");
-        Data = root.TryGetProperty("data", out var data) ? data : default;
+        Data = RecordReading.Member(root, "data");
     }
 
     /// <summary>The whole reply object, for members the envelope does not name ("move", "URL").</summary>

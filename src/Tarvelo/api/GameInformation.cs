@@ -6,14 +6,14 @@ namespace Tarvelo.Api;
 /// <summary>The game information: <c>data</c> of "GAME_DATA".</summary>
 public sealed class GameInformation
 {
-    /// <summary>The game catalogue as sent (read it with <see cref="GameCatalogue.TryRead"/>).</summary>
-    public JsonElement GameData { get; private set; }
+    /// <summary>The game catalogue as sent (read it with <see cref="GameCatalogue.TryRead"/>); an empty object when missing or not an object.</summary>
+    public JsonElement GameData { get; private set; } = RecordReading.EmptyObject;
 
     /// <summary>1 when the location check is to run.</summary>
     public int Location { get; private set; }
 
-    /// <summary>The loyalty levels as sent (read them with <see cref="LoyaltyLevel.TryReadAll"/>).</summary>
-    public JsonElement LoyaltyPoint { get; private set; }
+    /// <summary>The loyalty levels as sent (read them with <see cref="LoyaltyLevel.TryReadAll"/>); an empty array when missing or not an array.</summary>
+    public JsonElement LoyaltyPoint { get; private set; } = RecordReading.EmptyArray;
 
     /// <summary>The current app version as sent.</summary>
     public string AppVersion { get; private set; } = "";
@@ -30,7 +30,10 @@ public sealed class GameInformation
     public string UpdateButtonText { get; private set; } = "";
 
     /// <summary>Reads the game information; false when <c>Location</c> or <c>app_version</c> is missing or not a number.</summary>
-    /// <remarks>A rejected record is not to be taken over; <paramref name="info"/> then holds only what was read before the fault.</remarks>
+    /// <remarks>
+    /// A rejected record is not to be taken over; <paramref name="info"/> then holds only what was read before the fault.
+    /// A catalogue or loyalty table that is missing or of another type reads as an empty one; it does not reject the record.
+    /// </remarks>
     public static bool TryRead(JsonElement data, out GameInformation info)
     {
         info = new GameInformation();
@@ -39,14 +42,14 @@ public sealed class GameInformation
             return false;
         }
 
-        info.GameData = RecordReading.Member(data, "game_data");
+        info.GameData = RecordReading.ObjectOrEmpty(RecordReading.Member(data, "game_data"));
         if (!WireValue.TryInt(data, "Location", out var location))
         {
             return false;
         }
 
         info.Location = location;
-        info.LoyaltyPoint = RecordReading.Member(data, "loyalty_point");
+        info.LoyaltyPoint = RecordReading.ArrayOrEmpty(RecordReading.Member(data, "loyalty_point"));
         info.AppVersion = WireValue.Text(data, "app_version");
         if (!WireValue.TryDecimal(info.AppVersion, out var version))
         {

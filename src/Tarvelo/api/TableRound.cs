@@ -7,11 +7,12 @@ namespace Tarvelo.Api;
 public sealed record TableRound(string Round, IReadOnlyList<RoundDetail> Detail)
 {
     /// <summary>A round without <c>detail</c> has no entries (a round still being played).</summary>
-    /// <returns>False when an entry's <c>player_id</c> is missing or not an integer.</returns>
+    /// <returns>False when the round is not an object, or an entry's <c>player_id</c> is missing or not an integer.</returns>
     public static bool TryRead(JsonElement e, out TableRound round)
     {
         round = null!;
-        if (!RecordReading.ReadAll<RoundDetail>(RecordReading.Member(e, "detail"), RoundDetail.TryRead, out var detail))
+        if (e.ValueKind != JsonValueKind.Object
+            || !RecordReading.ReadAll<RoundDetail>(RecordReading.Member(e, "detail"), RoundDetail.TryRead, out var detail))
         {
             return false;
         }

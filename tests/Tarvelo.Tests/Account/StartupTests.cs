@@ -8,7 +8,7 @@ public class StartupTests
 {
     private const string NoOffers = "{\"status\":\"FAIL\",\"message\":\"No offers\"}";
 
-    private sealed class Chain
+    internal sealed class Chain
     {
         public Chain(string appVersion = "1.5")
         {

@@ -227,6 +227,17 @@ public class ReplyReaderTests
         Assert.Equal(["R1"], partial.Select(r => r.Round));
     }
 
+    [Theory]
+    [InlineData("[{\"round\":\"R1\"},1]")]
+    [InlineData("[{\"round\":\"R1\"},\"R2\"]")]
+    [InlineData("[{\"round\":\"R1\"},null]")]
+    [InlineData("[{\"round\":\"R1\"},[]]")]
+    public void A_round_that_is_not_an_object_is_faulty(string json)
+    {
+        Assert.False(TableRound.TryReadAll(Element(json), out var rounds));
+        Assert.Equal(["R1"], rounds.Select(r => r.Round));
+    }
+
     [Fact]
     public void Tournament_panels_read_their_rows_by_integer_keys()
     {
