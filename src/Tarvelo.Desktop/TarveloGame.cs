@@ -30,13 +30,13 @@ public sealed class TarveloGame : Game
     private readonly ScreenStack _screens = new();
     private readonly Board _board = new();
     private readonly TextInput _textInput = new();
+    private readonly DemoSwitches _demos;
+    private readonly FrameCapturer _capture;
     private KeyboardState _lastKeys;
     private DesktopSettings? _settings;
     private HttpTransport? _transport;
     private bool _unloaded;
     private bool _resizing;
-    private bool _captureRequested;
-    private double? _readyAt;
     private FontSystem? _fonts;
     private PictureAtlas? _atlas;
     private UiTextures? _ui;
@@ -64,6 +64,8 @@ public sealed class TarveloGame : Game
         // The one place a fresh random source is made; everything else is handed this one.
         var random = _options.Seed is { } seed ? new Random(seed) : new Random();
         App = new AppServices(Loop, new GameLifetime(this), random);
+        _demos = new DemoSwitches(_options, Loop, App.Pop);
+        _capture = new FrameCapturer(_options, Loop.Log);
     }
 
     internal GameLoop Loop { get; }
@@ -87,10 +89,12 @@ public sealed class TarveloGame : Game
 
     internal Screen? TopScreen => _screens.Top;
 
-    internal FrameCapture? LastCapture { get; private set; }
+    internal FrameCapture? LastCapture => _capture.Last;
 
     /// <summary>Reads the back buffer at the end of the next drawn frame into <see cref="LastCapture"/>.</summary>
-    internal void RequestCapture() => _captureRequested = true;
+    internal void RequestCapture() => _capture.Request();
+
+    internal void SaveCapture(FrameCapture frame, string path) => _capture.Save(GraphicsDevice, frame, path);
 
     protected override void Initialize()
     {
@@ -115,14 +119,14 @@ public sealed class TarveloGame : Game
         if (_options.Start == StartScreen.Showcase)
         {
             Showcase = _screens.Push(new ShowcaseScreen(kit));
-            StartDemos();
+            _demos.Start(Showcase);
         }
         else
         {
             StartAccount(kit);
         }
 
-        _readyAt = Loop.Now;
+        _capture.Ready(Loop.Now);
     }
 
     private void StartAccount(ScreenKit kit)
@@ -187,36 +191,9 @@ public sealed class TarveloGame : Game
         _popups!.PageCover = account.Api.PageLoader;
 
         var scenes = Scenes!;
-        scenes.Register("loading", () => new LoadingScreen(kit, account));
-        scenes.Register("Splash", () => new LoadingScreen(kit, account));
-        scenes.Register("login", () => new LoginScreen(kit, account));
-        scenes.Register("signup", () => new SignUpScreen(kit, account));
-        scenes.Register("NewLobbyScene", () => new LobbyScreen(kit, account));
-        scenes.Loaded += RunAccountDemos;
-        scenes.LoadScene("loading");
-    }
-
-    // The demo switch walks to the registration screen and fills it as a player would, then opens the code dialog.
-    private void RunAccountDemos(string name, Screen screen)
-    {
-        if (!_options.DemoOtp)
-        {
-            return;
-        }
-
-        if (name == "login")
-        {
-            Scenes!.LoadScene("signup");
-        }
-        else if (screen is SignUpScreen signup)
-        {
-            var form = signup.SignUp;
-            form.name.Text = "Meera Iyer";
-            form.mobilenumber.Text = "9876543210";
-            form.password.Text = "rummy-demo-42";
-            form.AgreeBtn.IsOn = true;
-            Loop.Post(form.OpenOtpDialog);
-        }
+        AccountScenes.Register(scenes, kit, account);
+        _demos.Follow(scenes);
+        scenes.LoadScene(AccountScenes.First);
     }
 
     protected override void Update(GameTime gameTime)
@@ -256,22 +233,9 @@ public sealed class TarveloGame : Game
         // Typing that no text box took this frame is not kept for a later one.
         _textInput.Clear();
 
-        var saveNow = _options.CapturePath is not null && _readyAt is { } ready && Loop.Now - ready >= _options.CaptureAfter;
-        if (_captureRequested || saveNow)
+        if (_capture.AfterDraw(GraphicsDevice, vp, Loop.Now))
         {
-            _captureRequested = false;
-            var pixels = new Color[vp.Width * vp.Height];
-            GraphicsDevice.GetBackBufferData(pixels);
-            LastCapture = new FrameCapture(vp.Width, vp.Height, pixels);
-
-            // Just after the window is resized the GL drawable can still have its old size, and a
-            // read then leaves the far corner empty; a saved frame waits for a whole one.
-            if (saveNow && LastCapture.At(vp.Width - 1, 0).A == 255)
-            {
-                SaveCapture(LastCapture, _options.CapturePath!);
-                _readyAt = null;
-                Exit();
-            }
+            Exit();
         }
 
         base.Draw(gameTime);
@@ -340,46 +304,6 @@ public sealed class TarveloGame : Game
         _painter!.Begin();
         _painter.TexturePixels(_ui!.Felt, new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h), Color.White);
         _painter.End();
-    }
-
-    internal void SaveCapture(FrameCapture frame, string path)
-    {
-        using var texture = new Texture2D(GraphicsDevice, frame.Width, frame.Height);
-        texture.SetData(frame.Pixels);
-        using var file = File.Create(path);
-        texture.SaveAsPng(file, frame.Width, frame.Height);
-        Loop.Log.Info("saved the frame to " + path);
-    }
-
-    private void StartDemos()
-    {
-        if (Showcase is null)
-        {
-            return;
-        }
-
-        void Press(string name) =>
-            Loop.Post(() => Showcase.Showcase.Buttons.Children.FirstOrDefault(b => b.Name == name)?.Click());
-
-        if (_options.DemoCountdown)
-        {
-            Press("Deal");
-        }
-
-        if (_options.DemoLoading)
-        {
-            Press("Loading");
-        }
-
-        if (_options.DemoPopup)
-        {
-            Press("Message");
-        }
-
-        if (_options.DemoQuit)
-        {
-            Loop.Post(App.Pop.ShowQuit);
-        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -1,0 +1,77 @@
+using Tarvelo.Desktop.Screens;
+using Tarvelo.Engine;
+using Tarvelo.Shell;
+
+namespace Tarvelo.Desktop;
+
+/// <summary>
+/// The --demo-... switches: they do what a player would do, so that a screenshot or a window test
+/// finds a screen in a known state with nobody at the keyboard.
+/// </summary>
+internal sealed class DemoSwitches
+{
+    private readonly GameOptions _options;
+    private readonly GameLoop _loop;
+    private readonly PopController _pop;
+
+    public DemoSwitches(GameOptions options, GameLoop loop, PopController pop)
+    {
+        _options = options;
+        _loop = loop;
+        _pop = pop;
+    }
+
+    /// <summary>Presses the showcase's buttons the switches name, once the loop runs.</summary>
+    public void Start(ShowcaseScreen showcase)
+    {
+        void Press(string name) =>
+            _loop.Post(() => showcase.Showcase.Buttons.Children.FirstOrDefault(b => b.Name == name)?.Click());
+
+        if (_options.DemoCountdown)
+        {
+            Press("Deal");
+        }
+
+        if (_options.DemoLoading)
+        {
+            Press("Loading");
+        }
+
+        if (_options.DemoPopup)
+        {
+            Press("Message");
+        }
+
+        if (_options.DemoQuit)
+        {
+            _loop.Post(_pop.ShowQuit);
+        }
+    }
+
+    /// <summary>Follows the account flow's screens as they load, for --demo-otp.</summary>
+    public void Follow(SceneLoader scenes)
+    {
+        if (_options.DemoOtp)
+        {
+            scenes.Loaded += (name, screen) => WalkToOtp(scenes, name, screen);
+        }
+    }
+
+    // From sign-in to registration, filled as a player would, then the code dialog.
+    private void WalkToOtp(SceneLoader scenes, string name, Screen screen)
+    {
+        if (name == "login")
+        {
+            scenes.LoadScene("signup");
+        }
+        else if (screen is SignUpScreen signup)
+        {
+            var form = signup.SignUp;
+            form.name.Text = "Meera Iyer";
+            form.mobilenumber.Text = "9876543210";
+            form.password.Text = "rummy-demo-42";
+            form.AgreeBtn.IsOn = true;
+            _loop.Post(form.OpenOtpDialog);
+        }
+    }
+}
