@@ -252,7 +252,7 @@ public class OutboundMessageTests
         return m;
     }
 
-    private sealed class RecordingClient : Connection.ChatOnlyClient
+    private sealed class RecordingClient : ChatOnlyClient
     {
         private readonly List<string> _events;
 

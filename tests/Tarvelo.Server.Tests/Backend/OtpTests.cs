@@ -1,0 +1,217 @@
+using System.Net;
+using Tarvelo.Server.Tests.Support;
+
+namespace Tarvelo.Server.Tests.Backend;
+
+public sealed class OtpTests
+{
+    private const string Mobile = "9400000001";
+
+    [Fact]
+    public async Task A_code_goes_to_the_sandbox_outbox_and_the_reply_carries_its_record_number()
+    {
+        await using var s = await LiveServer.StartAsync();
+
+        var reply = await s.Client.PostAsync("OTP", ("type", "Mobile"), ("number", Mobile), ("user_id", "0"));
+
+        Assert.Equal("OK", reply.Status);
+        Assert.True(WireReply.TryInt(reply.Root.GetProperty("data"), 0, out var record) && record > 0, reply.Body);
+        var texts = await s.OutboxAsync(Mobile);
+        Assert.Single(texts);
+        Assert.Matches("^[0-9]{6} is your Tarvelo verification code", texts[0]);
+        Assert.True(File.Exists(Path.Combine(s.Folder, "sandbox", "outbox.jsonl")));
+    }
+
+    [Fact]
+    public async Task Verifying_marks_the_mobile_verified_and_the_code_works_only_once()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var (id, session) = await s.RegisterAsync("Otp User", Mobile);
+        var record = await RequestAsync(s, "Mobile", Mobile, id, session);
+        var code = await s.LatestCodeAsync(Mobile);
+
+        var verified = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var again = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var info = await s.Client.PostWithSessionAsync(session, "USER_INFO", ("id", id));
+
+        Assert.Equal("OK", verified.Status);
+        Assert.Equal("FAIL", again.Status);
+        Assert.Equal("1", WireReply.Text(info.First, "mobile_v"));
+    }
+
+    [Fact]
+    public async Task A_code_expires_after_five_minutes()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var first = await RequestAsync(s, "Mobile", Mobile);
+        var firstCode = await s.LatestCodeAsync(Mobile);
+        s.Time.Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromMilliseconds(1));
+        var inTime = await s.Client.PostAsync("VERIFY_OTP", ("otp", firstCode), ("record", first));
+
+        var second = await RequestAsync(s, "Mobile", Mobile);
+        var secondCode = await s.LatestCodeAsync(Mobile);
+        s.Time.Advance(TimeSpan.FromMinutes(5));
+        var late = await s.Client.PostAsync("VERIFY_OTP", ("otp", secondCode), ("record", second));
+
+        Assert.Equal("OK", inTime.Status);
+        Assert.Equal("FAIL", late.Status);
+        Assert.Contains("expired", late.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task After_five_wrong_tries_even_the_right_code_is_refused()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var record = await RequestAsync(s, "Mobile", Mobile);
+        var code = await s.LatestCodeAsync(Mobile);
+        var wrong = code == "000000" ? "111111" : "000000";
+
+        var messages = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var r = await s.Client.PostAsync("VERIFY_OTP", ("otp", wrong), ("record", record));
+            Assert.Equal("FAIL", r.Status);
+            messages.Add(r.Message);
+        }
+
+        var right = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+
+        Assert.Equal("Wrong code. 4 tries left.", messages[0]);
+        Assert.Equal("FAIL", right.Status);
+        Assert.Contains("Too many wrong tries", right.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Concurrent_guesses_cannot_exceed_the_tries()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var record = await RequestAsync(s, "Mobile", Mobile);
+        var code = await s.LatestCodeAsync(Mobile);
+        var wrongs = Enumerable.Range(0, 20).Select(i => ((int.Parse(code, System.Globalization.CultureInfo.InvariantCulture) + 1 + i) % 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture));
+
+        var replies = await Task.WhenAll(wrongs.Select(w => s.Client.PostAsync("VERIFY_OTP", ("otp", w), ("record", record))));
+        var right = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+
+        Assert.Equal(5, replies.Count(r => r.Message.StartsWith("Wrong code", StringComparison.Ordinal)));
+        Assert.Equal("FAIL", right.Status);
+    }
+
+    [Fact]
+    public async Task A_number_gets_at_most_the_hourly_cap_of_codes()
+    {
+        await using var s = await LiveServer.StartAsync(o => o with { OtpHourlyCap = 3 });
+        for (var i = 0; i < 3; i++)
+        {
+            await RequestAsync(s, "Mobile", Mobile);
+            s.Time.Advance(TimeSpan.FromMinutes(1));
+        }
+
+        var capped = await s.Client.PostAsync("OTP", ("type", "Mobile"), ("number", "+91" + Mobile), ("user_id", "0"));
+        var otherNumber = await s.Client.PostAsync("OTP", ("type", "Mobile"), ("number", "9400000002"), ("user_id", "0"));
+        s.Time.Advance(TimeSpan.FromMinutes(58));
+        var hourLater = await s.Client.PostAsync("OTP", ("type", "Mobile"), ("number", Mobile), ("user_id", "0"));
+
+        Assert.Equal("FAIL", capped.Status);
+        Assert.Equal("OK", otherNumber.Status);
+        Assert.Equal("OK", hourLater.Status);
+        Assert.Equal(4, (await s.OutboxAsync(Mobile)).Count);
+    }
+
+    [Fact]
+    public async Task A_number_verified_before_sign_up_opens_a_verified_account()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var record = await RequestAsync(s, "Mobile", Mobile);
+        var code = await s.LatestCodeAsync(Mobile);
+        Assert.Equal("OK", (await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record))).Status);
+
+        var signup = await s.Client.PostAsync("SIGNUP", ("name", "Verified First"), ("mobile", Mobile), ("password", "verified pw"), ("image", "1"), ("refralCode", ""));
+        var unverified = await s.Client.PostAsync("SIGNUP", ("name", "Not Verified"), ("mobile", "9400000003"), ("password", "verified pw"), ("image", "1"), ("refralCode", ""));
+
+        Assert.Equal("1", WireReply.Text(signup.First, "mobile_v"));
+        Assert.Equal("0", WireReply.Text(unverified.First, "mobile_v"));
+    }
+
+    [Fact]
+    public async Task A_signed_in_user_verifies_only_their_own_number()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var (id, session) = await s.RegisterAsync("Otp User", Mobile);
+
+        var reply = await s.Client.PostWithSessionAsync(session, "OTP", ("type", "Mobile"), ("number", "9400000009"), ("user_id", id));
+
+        Assert.Equal("FAIL", reply.Status);
+        Assert.Empty(await s.OutboxAsync("9400000009"));
+    }
+
+    [Fact]
+    public async Task Verifying_an_email_from_the_profile_records_it_as_verified()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var (id, session) = await s.RegisterAsync("Mail User", Mobile);
+        var record = await RequestAsync(s, "Email", "Mail.User@Example.com", id, session);
+        var code = await s.LatestCodeAsync("mail.user@example.com");
+
+        var verified = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var info = await s.Client.PostWithSessionAsync(session, "USER_INFO", ("id", id));
+
+        Assert.Equal("OK", verified.Status);
+        Assert.Equal("mail.user@example.com", WireReply.Text(info.First, "email"));
+        Assert.Equal("1", WireReply.Text(info.First, "email_v"));
+    }
+
+    [Theory]
+    [InlineData("Mobile", "12345", "0")]
+    [InlineData("Email", "not-an-address", "0")]
+    [InlineData("Fax", "9400000001", "0")]
+    public async Task An_unusable_request_sends_nothing(string type, string number, string userId)
+    {
+        await using var s = await LiveServer.StartAsync();
+
+        var reply = await s.Client.PostAsync("OTP", ("type", type), ("number", number), ("user_id", userId));
+
+        Assert.Equal("FAIL", reply.Status);
+        Assert.NotEmpty(reply.Message);
+        Assert.Empty(await s.OutboxAsync(""));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("abc")]
+    [InlineData("999")]
+    [InlineData("-1")]
+    public async Task Verifying_an_unknown_record_fails(string record)
+    {
+        await using var s = await LiveServer.StartAsync();
+
+        var reply = await s.Client.PostAsync("VERIFY_OTP", ("otp", "123456"), ("record", record));
+
+        Assert.Equal("FAIL", reply.Status);
+    }
+
+    [Fact]
+    public async Task The_code_is_neither_stored_nor_logged_and_the_outbox_page_is_for_this_machine_only()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var record = await RequestAsync(s, "Mobile", Mobile);
+        var code = await s.LatestCodeAsync(Mobile);
+        Assert.Equal("OK", (await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record))).Status);
+
+        using var foreignHost = new HttpRequestMessage(HttpMethod.Get, "sandbox/outbox");
+        foreignHost.Headers.Host = "evil.example";
+        using var page = await s.Client.Http.SendAsync(foreignHost);
+        Assert.Equal(HttpStatusCode.NotFound, page.StatusCode);
+
+        Assert.DoesNotContain(s.Logs.Lines, l => l.Contains(code, StringComparison.Ordinal));
+        await s.Server.DisposeAsync();
+        var db = string.Concat(Directory.GetFiles(s.Folder, "tarvelo.db*").Select(File.ReadAllBytes).Select(System.Text.Encoding.Latin1.GetString));
+        Assert.DoesNotContain(code, db, StringComparison.Ordinal);
+    }
+
+    private static async Task<string> RequestAsync(LiveServer s, string type, string number, string userId = "0", string? session = null)
+    {
+        var reply = await s.Client.PostWithSessionAsync(session, "OTP", ("type", type), ("number", number), ("user_id", userId));
+        Assert.True(reply.Status == "OK", reply.Body);
+        return WireReply.Text(reply.Root.GetProperty("data"), 0);
+    }
+}
