@@ -71,6 +71,7 @@ public sealed partial class PlayerManager
         room.PickCard = null;
         room.JokerCard = null;
         room.CurrentTurn = new Turn("-1");
+        room.SeatedPlayers = [];
 
         Hand.SelectedCard = null;
         Hand.RemoveAllCard();

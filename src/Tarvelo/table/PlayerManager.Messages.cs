@@ -169,6 +169,8 @@ public sealed partial class PlayerManager
             return;
         }
 
+        roomManager.SeatedPlayers = Roster(m);
+
         var me = _session.UserName;
         foreach (var entry in seats)
         {
@@ -624,6 +626,13 @@ public sealed partial class PlayerManager
 
     private void FlyOpen(CardFlight f, Vec2 from, Vec2 to, CardSet card) =>
         cardStack.MoveOpenCard(from, to, f.InitialScale, f.FinalScale, f.Seconds, card.index);
+
+    // At most one table's worth of ids: a message listing thousands must not grow the score board.
+    private static List<string> Roster(RoomInfoMessage m)
+    {
+        var seats = m.TotalPlayer.TryGet(out var n) && n is > 0 and <= MaxSeats ? n : MaxSeats;
+        return m.RoomData.Select(e => e.PlayerId).Where(id => id.Length > 0).Distinct(StringComparer.Ordinal).Take(seats).ToList();
+    }
 
     private static List<CardSet> Cards(WireList<CardRecord> records) => records.Select(r => new CardSet(r)).ToList();
 

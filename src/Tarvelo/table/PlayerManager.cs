@@ -27,6 +27,9 @@ public sealed partial class PlayerManager
 
     public const string NotificationTitle = "Notification";
 
+    /// <summary>The most seats a table has: the local player's and the five opponents'.</summary>
+    public const int MaxSeats = SeatPlacement.Slots + 1;
+
     /// <summary>"PLAYER" of a notice for the whole table.</summary>
     public const string WholeTable = NotificationMessage.WholeTable;
 

@@ -20,4 +20,7 @@ public sealed class RoomManager
     public bool Active { get; set; }
 
     public Turn CurrentTurn { get; set; } = new("-1");
+
+    /// <summary>The user ids seated by the last "ROOM_INFO"; the score board takes rows for them alone.</summary>
+    public IReadOnlyList<string> SeatedPlayers { get; set; } = [];
 }

@@ -107,14 +107,23 @@ public sealed class ScoreBoard
     public static string ScoreHeading(int verient, int gameType) =>
         verient != Variant.Points ? "Total Score" : gameType == GameType.Practice ? "Coins" : "Amount(Rs)";
 
-    /// <summary>Adds the row of one "RESULT" message, once per player.</summary>
-    /// <returns>False when "WINNER" or "SCORE" does not convert: no row is added and the message stops there.</returns>
+    /// <summary>Adds the row of one "RESULT" message, once per player seated by the last "ROOM_INFO".</summary>
+    /// <returns>
+    /// False when the row's player is not seated here or "WINNER" or "SCORE" does not convert: no row
+    /// is added and the message stops there.
+    /// </returns>
     /// <remarks>The values are converted before the row is made, so a bad message never leaves a half-filled row without its player id.</remarks>
     public bool InitRow(ResultRow row)
     {
         if (isRecordExist(row.Player))
         {
             return true;
+        }
+
+        // A row for someone not seated at this table, or for nobody, has no place on the board.
+        if (!roomManager.SeatedPlayers.Contains(row.Player, StringComparer.Ordinal))
+        {
+            return false;
         }
 
         if (row.Winner is not { } winner || !row.Score.TryGet(out var score))

@@ -417,6 +417,36 @@ public class MessageStepTests
     }
 
     [Fact]
+    public void The_score_board_holds_rows_for_the_seated_players_alone_however_many_results_arrive()
+    {
+        _f.SeatTwo();
+        for (var i = 0; i < 10_000; i++)
+        {
+            _f.Send(Msg.Result("x" + i, "Stranger", false, "1", "1", "", []));
+        }
+
+        _f.Send(Msg.Result("", "Nobody", false, "1", "1", "", []));
+        _f.Send(Msg.Result("2077", "Ravi", false, "40", "40", "Lost", []));
+        _f.Send(Msg.Result(Me, "Asha", true, "0", "0", "", []));
+
+        Assert.Equal(["2077", Me], _f.Table.resultPanel.ScoreResult.Rows.Select(r => r.PlayerID));
+    }
+
+    [Fact]
+    public void A_seat_list_longer_than_the_table_seats_no_more_than_the_table_holds()
+    {
+        var entries = Enumerable.Range(0, 2000).Select(i => Msg.SeatEntry(i == 0 ? Me : "p" + i, i + 1, "P" + i)).ToArray();
+        _f.Send(Msg.RoomInfo(6, entries));
+        for (var i = 1; i < 2000; i++)
+        {
+            _f.Send(Msg.Result("p" + i, "P" + i, false, "1", "1", "", []));
+        }
+
+        Assert.Equal(["p1", "p2", "p3", "p4", "p5"], _f.Table.resultPanel.ScoreResult.Rows.Select(r => r.PlayerID));
+        Assert.Equal(6, _f.Table.roomManager.SeatedPlayers.Count);
+    }
+
+    [Fact]
     public void Split_and_rejoin_messages_drive_their_panels()
     {
         _f.SeatTwo();

@@ -8,7 +8,8 @@ namespace Tarvelo.Tests.Table;
 public class ScoreBoardTests
 {
     private readonly TableFixture _f = new();
-    private readonly RoomManager _room = new();
+    // The players the last "ROOM_INFO" seated: the board takes rows for them alone.
+    private readonly RoomManager _room = new() { SeatedPlayers = [TableFixture.Me, "2001", "2002"] };
     private readonly ScoreBoard _board;
     private readonly ResultPanel _panel;
 
@@ -214,5 +215,18 @@ public class ScoreBoardTests
         Assert.False(_panel.DropPanel.Shown);
         Assert.True(_panel.QuitPanel.Shown);
         Assert.Empty(_f.Client.Sent);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("9999")]
+    [InlineData("2001 ")]
+    [InlineData("02001")]
+    public void A_row_for_nobody_or_for_someone_not_seated_here_is_dropped(string player)
+    {
+        Assert.False(_panel.initResult(Row(player)));
+
+        Assert.Empty(_board.Rows);
+        Assert.False(_board.Root.Shown);
     }
 }
