@@ -238,6 +238,17 @@ public class ReplyReaderTests
         Assert.Equal(["R1"], rounds.Select(r => r.Round));
     }
 
+    [Theory]
+    [InlineData("\"7\\u0000\"")]
+    [InlineData("\"7\\u0000\\u0000\"")]
+    [InlineData("\"\\u00007\"")]
+    public void A_user_id_with_a_nul_beside_it_is_not_a_number(string id)
+    {
+        Assert.False(TournamentDetailEntry.TryRead(Element("{\"room_creator\":\"1\",\"player_id\":" + id + "}"), out _));
+        Assert.False(TableRound.TryReadAll(Element("[{\"round\":\"R1\",\"detail\":[{\"player_id\":" + id + "}]}]"), out _));
+        Assert.False(TournamentStatusRow.TryRead(Element("{\"id\":" + id + "}"), out _));
+    }
+
     [Fact]
     public void Tournament_panels_read_their_rows_by_integer_keys()
     {
