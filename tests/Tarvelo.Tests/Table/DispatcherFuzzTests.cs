@@ -122,7 +122,7 @@ public class DispatcherFuzzTests
         }
     }
 
-    private static List<string> GoodMessages()
+    internal static List<string> GoodMessages()
     {
         var hand = Ids("AH 2H 3H 5S 6S 7S 9D 9C 9H 4C 7D KD QC", 1);
         return
@@ -180,7 +180,7 @@ public class DispatcherFuzzTests
         ];
     }
 
-    private static string Mutate(Random rng, string message)
+    internal static string Mutate(Random rng, string message)
     {
         var o = JsonNode.Parse(message)!.AsObject();
         var edits = 1 + rng.Next(3);
@@ -222,7 +222,7 @@ public class DispatcherFuzzTests
         return o.ToJsonString();
     }
 
-    private static string RandomCatalogueMessage(Random rng)
+    internal static string RandomCatalogueMessage(Random rng)
     {
         var o = new JsonObject { ["TAG"] = rng.Next(20) == 0 ? "X_" + rng.Next(100) : InboundTag.All[rng.Next(InboundTag.All.Count)] };
         if (rng.Next(3) > 0)
@@ -318,7 +318,7 @@ public class DispatcherFuzzTests
         return node;
     }
 
-    private static string Garbage(Random rng)
+    internal static string Garbage(Random rng)
     {
         var choices = new[]
         {
