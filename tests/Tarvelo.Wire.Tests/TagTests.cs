@@ -30,33 +30,36 @@ public class TagTests
         Assert.Equal("22", OutboundTag.CALL_CELL);
     }
 
-    [Fact]
-    public void Every_inbound_tag_reads_as_a_message_of_its_own_tag_and_nothing_else_does()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_tag_reads_as_a_message_of_its_own_tag_on_its_side_alone(bool fromServer)
     {
-        foreach (var tag in InboundTag.All)
+        var (own, other) = fromServer ? (InboundTag.All, OutboundTag.All) : (OutboundTag.All, InboundTag.All);
+        bool Read(string tag, out string read)
         {
-            Assert.True(InboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out var m), tag);
-            Assert.Equal(tag, m.Tag);
+            var text = $"{{\"TAG\":\"{tag}\"}}";
+            if (fromServer)
+            {
+                var ok = InboundMessage.TryRead(text, out var m);
+                read = m?.Tag ?? "";
+                return ok;
+            }
+
+            var okOut = OutboundMessage.TryRead(text, out var r);
+            read = r?.Tag ?? "";
+            return okOut;
         }
 
-        foreach (var tag in OutboundTag.All.Except(InboundTag.All))
+        foreach (var tag in own)
         {
-            Assert.False(InboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out _), tag);
-        }
-    }
-
-    [Fact]
-    public void Every_outbound_tag_reads_as_a_request_of_its_own_tag_and_nothing_else_does()
-    {
-        foreach (var tag in OutboundTag.All)
-        {
-            Assert.True(OutboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out var m), tag);
-            Assert.Equal(tag, m.Tag);
+            Assert.True(Read(tag, out var read), tag);
+            Assert.Equal(tag, read);
         }
 
-        foreach (var tag in InboundTag.All.Except(OutboundTag.All))
+        foreach (var tag in other.Except(own))
         {
-            Assert.False(OutboundMessage.TryRead($"{{\"TAG\":\"{tag}\"}}", out _), tag);
+            Assert.False(Read(tag, out _), tag);
         }
     }
 
