@@ -41,14 +41,14 @@ public sealed class GameManager : ITableSession
     /// <summary>The panel shown while a tournament is being entered.</summary>
     public View JoinningPanel { get; } = new("JoinningPanel");
 
-    /// <summary>Game type: 1 cash, 2 private, 3 practice, 4 tournament.</summary>
-    public int Type { get; set; } = 3;
+    /// <summary>Game type (<see cref="GameType"/>): 1 cash, 2 private, 3 practice, 4 tournament.</summary>
+    public int Type { get; set; } = GameType.Practice;
 
-    /// <summary>Variant: 1 Points, 2 Deal, 3 Pool.</summary>
-    public int Verient { get; set; } = 3;
+    /// <summary>Variant (<see cref="Variant"/>): 1 Points, 2 Deal, 3 Pool.</summary>
+    public int Verient { get; set; } = Variant.Pool;
 
     /// <summary>Pool limit for Pool (51, 101, 201), number of deals for Deal, 0 for Points.</summary>
-    public int VerientValue { get; set; } = 101;
+    public int VerientValue { get; set; } = PoolLimit.Points101;
 
     /// <summary>Seats at the table: 2 or 6.</summary>
     public int NumberOfUser { get; set; } = 2;

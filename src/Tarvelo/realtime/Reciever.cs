@@ -1,5 +1,6 @@
 using Tarvelo.Account;
 using Tarvelo.Engine;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Realtime;
 
@@ -69,7 +70,7 @@ public sealed class Reciever : IRoomListener
         ReAttemptCounter = 0;
         if (_controller.IsTournament)
         {
-            Session.Verient = 2;
+            Session.Verient = Variant.Deal;
             TournamentID = Session.CurrentTournamentID;
             TotalPlayer = 6;
         }

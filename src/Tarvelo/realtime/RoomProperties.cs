@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Realtime;
 
@@ -12,7 +13,7 @@ public static class RoomProperties
     {
         ArgumentNullException.ThrowIfNull(session);
         var map = new Dictionary<string, string>(StringComparer.Ordinal) { [TOURAMENT_ID] = tournamentId ?? "" };
-        if (session.Type == 4)
+        if (session.Type == GameType.Tournament)
         {
             return map;
         }
