@@ -3,19 +3,26 @@ using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tarvelo.Wire;
 
 namespace Tarvelo.RoomLoad;
 
 /// <summary>One simulated player: one WebSocket, seated in one room, chatting a table-message-sized text.</summary>
 internal sealed class LoadClient : IDisposable
 {
-    private static readonly byte[] TimeMark = "\\\"T\\\":\\\""u8.ToArray();
     private const int TimeDigits = 19;
 
-    // About the size of a hand report; the send time is written into it before each send.
-    private static readonly byte[] ChatText = Encoding.UTF8.GetBytes(
-        """{"op":"send-chat","text":"{\"TAG\":\"UPDATE_CARD\",\"VALUE\":[\"12\",\"25\",\"38\",\"51\",\"-1\",\"3\",\"4\",\"5\",\"-1\",\"40\",\"41\",\"42\",\"43\"],\"T\":\"0000000000000000000\",\"CELL\":\"0\"}"}""");
+    // The send-time key as it stands inside the chat text of a frame, quotes escaped.
+    private static readonly byte[] TimeMark = "\\\"T\\\":\\\""u8.ToArray();
+
+    // A hand report, a send-chat of 198 bytes as docs/performance.md was measured with; the send time is
+    // written into it before each send.
+    private static readonly byte[] ChatText = SendChatFrame(ReportWithTimeSlot());
+
+    // Where the send time's digits start in ChatText.
+    private static readonly int TimeSlotAt = FindTimeSlot();
 
     // The whole chat frame, built once; only the send time in it changes.
     private readonly byte[] _chat;
@@ -31,7 +38,7 @@ internal sealed class LoadClient : IDisposable
         User = (100_000 + index).ToString(CultureInfo.InvariantCulture);
         _userMark = Encoding.UTF8.GetBytes("\"user\":\"" + User + "\"");
         _chat = WireLink.TextFrame(ChatText, out var payloadAt);
-        _timeAt = payloadAt + ChatText.AsSpan().IndexOf(TimeMark) + TimeMark.Length;
+        _timeAt = payloadAt + TimeSlotAt;
     }
 
     public int Index { get; }
@@ -163,6 +170,55 @@ internal sealed class LoadClient : IDisposable
                 return root.Clone();
             }
         }
+    }
+
+    // The report as a client writes it, with the send time in a key of the bench's own ("T") before
+    // "CELL": a receiver ignores keys it does not know, so the text still reads as the same report.
+    private static string ReportWithTimeSlot()
+    {
+        var gap = ArrangementRequest.Gap;
+        var report = new ArrangementRequest(WireList<string>.Of(["12", "25", "38", "51", gap, "3", "4", "5", gap, "40", "41", "42", "43"]));
+        var json = report.ToJson();
+        var cellAt = json.LastIndexOf(",\"CELL\":", StringComparison.Ordinal);
+        if (cellAt < 0)
+        {
+            throw new InvalidOperationException($"no \"CELL\" in the hand report: {json}");
+        }
+
+        var text = $"{json[..cellAt]},\"T\":\"{new string('0', TimeDigits)}\"{json[cellAt..]}";
+        if (!OutboundMessage.TryRead(text, out var read) || !report.Equals(read))
+        {
+            throw new InvalidOperationException($"the send-time slot spoils the hand report: {text}");
+        }
+
+        return text;
+    }
+
+    // Quotes escaped as \" rather than \u0022: the frame stays small, and since the room server copies a
+    // chat's text still escaped, the copies that come back hold the very mark the sender looks for.
+    private static byte[] SendChatFrame(string text)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("op", "send-chat");
+            w.WriteString("text", text);
+            w.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static int FindTimeSlot()
+    {
+        var at = ChatText.AsSpan().IndexOf(TimeMark);
+        if (at < 0 || ChatText.AsSpan(at + 1).IndexOf(TimeMark) >= 0)
+        {
+            throw new InvalidOperationException("the chat frame must hold the send-time mark exactly once");
+        }
+
+        return at + TimeMark.Length;
     }
 
     private JsonElement Expect(JsonElement reply, string op)
