@@ -57,7 +57,7 @@ internal sealed class AccountServices : IDisposable
 
     /// <summary>Wakes the game session with the signed-in user; only once the user record is filled.</summary>
     /// <returns>The session, or null while nobody is signed in.</returns>
-    public GameManager? EnterLobby()
+    public GameManager? WakeGameSession()
     {
         if (!User.IsSignedIn)
         {

@@ -22,7 +22,7 @@ internal sealed class DemoSwitches
     }
 
     /// <summary>Presses the showcase's buttons the switches name, once the loop runs.</summary>
-    public void Start(ShowcaseScreen showcase)
+    public void PressShowcaseButtons(ShowcaseScreen showcase)
     {
         void Press(string name) =>
             _loop.Post(() => showcase.Showcase.Buttons.Children.FirstOrDefault(b => b.Name == name)?.Click());
@@ -49,7 +49,7 @@ internal sealed class DemoSwitches
     }
 
     /// <summary>Follows the account flow's screens as they load, for --demo-otp.</summary>
-    public void Follow(SceneLoader scenes)
+    public void FollowAccountFlow(SceneLoader scenes)
     {
         if (_options.DemoOtp)
         {

@@ -119,7 +119,7 @@ public sealed class TarveloGame : Game
         if (_options.Start == StartScreen.Showcase)
         {
             Showcase = _screens.Push(new ShowcaseScreen(kit));
-            _demos.Start(Showcase);
+            _demos.PressShowcaseButtons(Showcase);
         }
         else
         {
@@ -161,7 +161,7 @@ public sealed class TarveloGame : Game
     {
         if (_unloaded)
         {
-            Stop(connection);
+            StopBackend(connection);
             return;
         }
 
@@ -192,7 +192,7 @@ public sealed class TarveloGame : Game
 
         var scenes = Scenes!;
         AccountScenes.Register(scenes, kit, account);
-        _demos.Follow(scenes);
+        _demos.FollowAccountFlow(scenes);
         scenes.LoadScene(AccountScenes.First);
     }
 
@@ -225,7 +225,7 @@ public sealed class TarveloGame : Game
 
         if (_painter is not null && _ui is not null && _popups is not null)
         {
-            DrawTable(vp);
+            DrawFelt(vp);
             _screens.Draw(_painter, blocked: _popups.Blocking);
             _popups.Draw(_painter);
         }
@@ -250,7 +250,7 @@ public sealed class TarveloGame : Game
         if (Backend is { } backend)
         {
             Backend = null;
-            Stop(backend);
+            StopBackend(backend);
         }
 
         _popups?.Dispose();
@@ -263,7 +263,7 @@ public sealed class TarveloGame : Game
     }
 
     // The embedded server is stopped on its own threads: this thread carries the loop's context.
-    private void Stop(BackendConnection connection)
+    private void StopBackend(BackendConnection connection)
     {
         if (!Task.Run(async () => await connection.DisposeAsync().ConfigureAwait(false)).Wait(TimeSpan.FromSeconds(10)))
         {
@@ -295,7 +295,7 @@ public sealed class TarveloGame : Game
         }
     }
 
-    private void DrawTable(Viewport vp)
+    private void DrawFelt(Viewport vp)
     {
         // The felt covers the whole window so that a window of another shape shows cloth, not bars.
         var scale = MathF.Max(vp.Width / Board.Width, vp.Height / Board.Height);

@@ -24,8 +24,8 @@ internal sealed class WebSocketLink : IRoomSocket
         _socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(10);
     }
 
-    /// <summary>A link for the room client, one per connect or recovery.</summary>
-    public static IRoomClient Client(Tarvelo.Engine.GameLoop loop, RoomSettings settings) =>
+    /// <summary>A room client that opens a new link of this kind for each connect or recovery.</summary>
+    public static IRoomClient NewRoomClient(Tarvelo.Engine.GameLoop loop, RoomSettings settings) =>
         new WebSocketRoomClient(loop, settings, static () => new WebSocketLink());
 
     public Task ConnectAsync(Uri address, CancellationToken cancel) => _socket.ConnectAsync(address, cancel);

@@ -82,5 +82,5 @@ internal sealed class AvatarChooserPanel
     }
 
     /// <summary>Ends the panel's widgets; the screen calls it when it exits.</summary>
-    public void Close() => Widgets.Dispose();
+    public void DisposeWidgets() => Widgets.Dispose();
 }

@@ -44,9 +44,9 @@ internal sealed class LoadingScreen : Screen
         // At most one box at a time: the chain stops at the first that needs the player.
         if (Loader.UpdatePopUp.ShownInHierarchy)
         {
-            var u = Loader.Update;
-            var body = Panels.MessageBox(painter, u.TitleText.Text, u.Message.Text);
-            Widgets.PlaceButton(u.ButtonText, Panels.ButtonSlot(body), ButtonKind.Primary);
+            var update = Loader.Update;
+            var body = Panels.MessageBox(painter, update.TitleText.Text, update.Message.Text);
+            Widgets.PlaceButton(update.ButtonText, Panels.ButtonSlot(body), ButtonKind.Primary);
         }
         else if (Loader.RetryPanel.ShownInHierarchy)
         {
@@ -61,7 +61,7 @@ internal sealed class LoadingScreen : Screen
         else if (Location.OpenSettingPopUp.ShownInHierarchy)
         {
             var body = Panels.MessageBox(painter, "Location", TextOf(Location.OpenSettingPopUp));
-            Widgets.PlaceButton(Location.SettingButton, Panels.ButtonSlot(body), ButtonKind.Danger);
+            Widgets.PlaceButton(Location.CloseGameButton, Panels.ButtonSlot(body), ButtonKind.Danger);
         }
         else if (Location.OpenPopUpFor.ShownInHierarchy)
         {

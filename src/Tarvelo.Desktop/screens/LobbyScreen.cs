@@ -13,7 +13,7 @@ namespace Tarvelo.Desktop.Screens;
 internal sealed class LobbyScreen : Screen
 {
     private static readonly HashSet<string> PreviewButtons = new(StringComparer.Ordinal) { "Deal" };
-    private static readonly CultureInfo Rupees = CultureInfo.InvariantCulture;
+    private static readonly CultureInfo AmountCulture = CultureInfo.InvariantCulture;
 
     private readonly AccountServices _account;
     private readonly ShowcaseDrawing _preview;
@@ -24,8 +24,8 @@ internal sealed class LobbyScreen : Screen
         : base(kit)
     {
         _account = account;
-        var s = kit.Services;
-        Preview = new Showcase(Scope, s.Store, s.Pop, s.Loading, s.Countdown, s.Random);
+        var services = kit.Services;
+        Preview = new Showcase(Scope, services.Store, services.Pop, services.Loading, services.Countdown, services.Random);
         Preview.Title.Hide();
         _preview = new ShowcaseDrawing(Preview, kit);
         _signOut.Clicked += account.User.LogOut;
@@ -35,11 +35,11 @@ internal sealed class LobbyScreen : Screen
     public Showcase Preview { get; }
 
     /// <summary>What the header shows, as last taken from the user record.</summary>
-    public Header Shown => _header;
+    public Header ShownHeader => _header;
 
     public override void Enter()
     {
-        _account.EnterLobby();
+        _account.WakeGameSession();
         _account.User.onUpdateUserInfo += OnUpdateUserInfo;
         _account.Api.PageLoading(false, "");
         _account.User.RefreshData();
@@ -109,10 +109,10 @@ internal sealed class LobbyScreen : Screen
                 user.Name,
                 user.Mobile.Length > 0 ? "+91 " + user.Mobile : "",
                 avatar,
-                user.Coin.ToString("F2", Rupees),
-                user.DepositCoin.ToString("F2", Rupees),
-                user.Bonus.ToString("F2", Rupees),
-                user.PracticeCoin.ToString("F2", Rupees));
+                user.Coin.ToString("F2", AmountCulture),
+                user.DepositCoin.ToString("F2", AmountCulture),
+                user.Bonus.ToString("F2", AmountCulture),
+                user.PracticeCoin.ToString("F2", AmountCulture));
         }
     }
 }

@@ -31,7 +31,7 @@ internal sealed class LoginScreen : Screen
     {
         Login.OnHidden();
         Login.Dispose();
-        _otp.Close();
+        _otp.DisposeWidgets();
         base.Exit();
     }
 

@@ -98,5 +98,5 @@ internal sealed class OtpDialogPanel
     }
 
     /// <summary>Ends the panel's widgets; the screen calls it when it exits.</summary>
-    public void Close() => Widgets.Dispose();
+    public void DisposeWidgets() => Widgets.Dispose();
 }

@@ -157,12 +157,12 @@ internal static class Panels
         BoardArea.Around(new Vector2(body.Centre.X + dx, body.Bottom - 66f), width, 76f);
 
     /// <summary>The loading spinner: rings of three sizes at their own angles.</summary>
-    public static void Spinner(Painter p, Vector2 centre, float a, float b, float c)
+    public static void Spinner(Painter p, Vector2 centre, float outerDegrees, float middleDegrees, float innerDegrees)
     {
         p.Texture(p.Ui.Glow, BoardArea.Around(centre, 300f, 300f), Colours.Faded(new Color(255, 210, 110), 0.18f));
-        Ring(p, centre, 170f, a, Colours.GoldLine);
-        Ring(p, centre, 128f, b, Colours.Faded(Colours.Title, 0.85f));
-        Ring(p, centre, 88f, c, Colours.Faded(new Color(120, 220, 160), 0.9f));
+        Ring(p, centre, 170f, outerDegrees, Colours.GoldLine);
+        Ring(p, centre, 128f, middleDegrees, Colours.Faded(Colours.Title, 0.85f));
+        Ring(p, centre, 88f, innerDegrees, Colours.Faded(new Color(120, 220, 160), 0.9f));
     }
 
     /// <summary>

@@ -37,8 +37,8 @@ internal sealed class SignUpScreen : Screen
     {
         SignUp.OnHidden();
         SignUp.Dispose();
-        _otp.Close();
-        _chooser.Close();
+        _otp.DisposeWidgets();
+        _chooser.DisposeWidgets();
         base.Exit();
     }
 

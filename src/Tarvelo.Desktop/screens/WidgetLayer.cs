@@ -181,7 +181,7 @@ internal sealed class WidgetLayer : IDisposable
 
         if (!_buttons.TryGetValue(view, out var entry))
         {
-            entry = Create(view);
+            entry = CreateButton(view);
             _buttons[view] = entry;
         }
 
@@ -332,7 +332,7 @@ internal sealed class WidgetLayer : IDisposable
         return field;
     }
 
-    private (Button, Label) Create(View view)
+    private (Button, Label) CreateButton(View view)
     {
         var label = new Label
         {

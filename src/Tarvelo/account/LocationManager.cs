@@ -16,7 +16,7 @@ namespace Tarvelo.Account;
 public sealed class LocationManager
 {
     /// <summary>Seconds the position service may take to start before the check gives up.</summary>
-    public const int StartWaits = 20;
+    public const int StartWaitSeconds = 20;
 
     private readonly Scope _scope;
     private readonly APIManager _api;
@@ -51,13 +51,13 @@ public sealed class LocationManager
         AskButton = OpenPopUpFor.Add(new View("Allow") { Text = "Allow" });
         OpenSettingPopUp = new View("OpenSettingPopUp", shown: false);
         OpenSettingPopUp.Add(new View("Text") { Text = "Your location could not be found. Turn on location access for the game and start it again." });
-        SettingButton = OpenSettingPopUp.Add(new View("Close") { Text = "Close game" });
+        CloseGameButton = OpenSettingPopUp.Add(new View("Close") { Text = "Close game" });
         NoAvai = new View("NoAvai", shown: false);
         NoAvai.Add(new View("Title") { Text = "Not available at your location" });
         MessageForuser = NoAvai.Add(new View("MessageForuser"));
 
         AskButton.Clicked += AskForLocation;
-        SettingButton.Clicked += OpenSettingPage;
+        CloseGameButton.Clicked += OpenSettingPage;
     }
 
     /// <summary>Raised when the check has passed or is switched off.</summary>
@@ -80,7 +80,7 @@ public sealed class LocationManager
     /// <summary>Shown when access is refused for good or no position is found; its only action closes the app.</summary>
     public View OpenSettingPopUp { get; }
 
-    public View SettingButton { get; }
+    public View CloseGameButton { get; }
 
     /// <summary>Play is not available at this position.</summary>
     public View NoAvai { get; }
@@ -89,7 +89,7 @@ public sealed class LocationManager
     public View MessageForuser { get; }
 
     /// <summary>Runs the whole check again; a check still under way is dropped.</summary>
-    public void StartLocation() => Begin(granted: false);
+    public void StartLocation() => RunCheck(granted: false);
 
     /// <summary>The access pop-up's button: asks for access again.</summary>
     public void AskForLocation()
@@ -132,7 +132,7 @@ public sealed class LocationManager
         onLocationFetch?.Invoke();
     }
 
-    private void Begin(bool granted)
+    private void RunCheck(bool granted)
     {
         _task?.Stop();
         _task = null;
@@ -173,7 +173,7 @@ public sealed class LocationManager
         switch (outcome)
         {
             case LocationAccess.Granted:
-                Begin(granted: true);
+                RunCheck(granted: true);
                 break;
             case LocationAccess.Refused:
                 OpenPopUpFor.Show();
@@ -193,7 +193,7 @@ public sealed class LocationManager
         }
 
         _provider.Start();
-        var waits = StartWaits;
+        var waits = StartWaitSeconds;
         while (_provider.Status == LocationStatus.Initializing && waits > 0)
         {
             yield return Wait.For(1);

@@ -174,7 +174,7 @@ public sealed class LoginController : IDisposable
 
     /// <summary>The "LOGIN" reply.</summary>
     public void ServerRequest(bool status, string response) =>
-        SignInReply.Handle(response, _user, _pop, _api, _log);
+        SignInReply.EnterLobbyOrAlert(response, _user, _pop, _api, _log);
 
     public void GoTosignup() => _screens.LoadScene("signup");
 

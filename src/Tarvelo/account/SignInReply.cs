@@ -9,7 +9,7 @@ internal static class SignInReply
 {
     public const string Lobby = "NewLobbyScene";
 
-    public static void Handle(string response, UserController user, PopController pop, APIManager api, ILog log)
+    public static void EnterLobbyOrAlert(string response, UserController user, PopController pop, APIManager api, ILog log)
     {
         if (!ApiReply.TryParse(response, out var reply))
         {

@@ -198,6 +198,7 @@ public sealed class SignUpController : IDisposable
         return true;
     }
 
+    /// <summary>Asks the backend whether name and number may register ("FORM_VALIDATION_SIGN").</summary>
     public void UserNameValidation() =>
         _api.StartPostRequest(Requests.FormValidationSign(name.Text, mobilenumber.Text), ServerRequestUserName);
 
@@ -239,12 +240,15 @@ public sealed class SignUpController : IDisposable
 
     /// <summary>The "SIGNUP" reply.</summary>
     public void ServerRequest(bool status, string response) =>
-        SignInReply.Handle(response, _user, _pop, _api, _log);
+        SignInReply.EnterLobbyOrAlert(response, _user, _pop, _api, _log);
 
+    /// <summary>Opens the avatar chooser.</summary>
     public void ShowAvatar() => Chooser.Show();
 
+    /// <summary>Closes the avatar chooser.</summary>
     public void CloseAvatar() => Chooser.Hide();
 
+    /// <summary>The chooser's answer: avatar number <paramref name="i"/> with picture <paramref name="s"/>; the chooser closes.</summary>
     public void ChooseSprite(Picture s, int i)
     {
         AvatarNumber = i;

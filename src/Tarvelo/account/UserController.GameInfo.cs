@@ -26,9 +26,9 @@ public sealed partial class UserController
             return Reject("game information: update_pop is missing or not an integer");
         }
 
-        GameInfo = info.GameData;
+        GameInfo = info.Catalogue;
         Location = info.Location == 1;
-        LoyaltyInfo = info.LoyaltyPoint;
+        LoyaltyInfo = info.LoyaltyLevels;
         AppVersion = info.AppVersion;
         Updatebox = new ApkUpdate
         {

@@ -47,13 +47,13 @@ public sealed partial class UserController
         State = WireValue.Text(node, "state");
         Gender = WireValue.Text(node, "gender");
 
-        if (!Int(node, "loyalty_point", out var loyalty))
+        if (!RequiredInt(node, "loyalty_point", out var loyalty))
         {
             return false;
         }
 
         LoyaltyPoint = loyalty;
-        if (!Int(node, "image", out var pic))
+        if (!RequiredInt(node, "image", out var pic))
         {
             return false;
         }
@@ -61,19 +61,19 @@ public sealed partial class UserController
         Pic = pic;
         DOB = WireValue.Text(node, "dob");
 
-        if (!Decimal(node, "coin", out var coin))
+        if (!RequiredDecimal(node, "coin", out var coin))
         {
             return false;
         }
 
         Coin = coin;
-        if (!Decimal(node, "deposite", out var deposit))
+        if (!RequiredDecimal(node, "deposite", out var deposit))
         {
             return false;
         }
 
         DepositCoin = deposit;
-        if (!Decimal(node, "bonus", out var bonus))
+        if (!RequiredDecimal(node, "bonus", out var bonus))
         {
             return false;
         }
@@ -82,7 +82,7 @@ public sealed partial class UserController
         PracticeCoin = WireValue.TryDecimal(WireValue.Text(node, "practice_coin"), out var practice) ? practice : 0;
 
         // Not kept, but a record without it is not a whole record.
-        if (!Int(node, "email_v", out _) || !Int(node, "mobile_v", out var mobileV))
+        if (!RequiredInt(node, "email_v", out _) || !RequiredInt(node, "mobile_v", out var mobileV))
         {
             return false;
         }
@@ -94,7 +94,7 @@ public sealed partial class UserController
         Bank = WireValue.Text(node, "bank");
         ID_Proof = WireValue.Text(node, "icard");
 
-        if (!Int(node, "hasBankInfo", out var hasBank))
+        if (!RequiredInt(node, "hasBankInfo", out var hasBank))
         {
             return false;
         }
@@ -102,13 +102,13 @@ public sealed partial class UserController
         hasBankInfo = hasBank == 1;
         BankInfo = Member(node, "bank_data");
 
-        if (!Int(node, "bank_verify", out var panState))
+        if (!RequiredInt(node, "bank_verify", out var panState))
         {
             return false;
         }
 
         PANVerified = panState;
-        if (!Int(node, "icard_verify", out var idState))
+        if (!RequiredInt(node, "icard_verify", out var idState))
         {
             return false;
         }
@@ -135,25 +135,25 @@ public sealed partial class UserController
             _prefs.SetInt(PrefKeys.BANK_ID, 0);
         }
 
-        if (!Int(node, "monthly_limit", out var monthly))
+        if (!RequiredInt(node, "monthly_limit", out var monthly))
         {
             return false;
         }
 
         MonthlyLimit = monthly;
-        if (!Int(node, "daily_limit", out var daily))
+        if (!RequiredInt(node, "daily_limit", out var daily))
         {
             return false;
         }
 
         DailyLimit = daily;
-        if (!Int(node, "max_monthly_limit", out var maxMonthly))
+        if (!RequiredInt(node, "max_monthly_limit", out var maxMonthly))
         {
             return false;
         }
 
         MonthlyMaxLimit = maxMonthly;
-        if (!Int(node, "max_daily_limit", out var maxDaily))
+        if (!RequiredInt(node, "max_daily_limit", out var maxDaily))
         {
             return false;
         }
@@ -163,7 +163,7 @@ public sealed partial class UserController
     }
 
     // Failure descriptions name the member only: values may be tokens or identity numbers.
-    private bool Int(JsonElement node, string key, out int value)
+    private bool RequiredInt(JsonElement node, string key, out int value)
     {
         if (WireValue.TryInt(node, key, out value))
         {
@@ -174,7 +174,7 @@ public sealed partial class UserController
         return false;
     }
 
-    private bool Decimal(JsonElement node, string key, out decimal value)
+    private bool RequiredDecimal(JsonElement node, string key, out decimal value)
     {
         if (WireValue.TryDecimal(node, key, out value))
         {

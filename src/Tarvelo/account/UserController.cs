@@ -129,6 +129,7 @@ public sealed partial class UserController
     /// <summary>The server's current app version, shown in settings.</summary>
     public string AppVersion { get; set; } = "";
 
+    /// <summary>The update offer of the game information.</summary>
     public ApkUpdate Updatebox { get; set; } = new();
 
     /// <summary>The offers list ("data" of "OFFERS"); always an array, empty until one arrives.</summary>

@@ -130,7 +130,7 @@ public sealed class APIManager
     {
         ArgumentNullException.ThrowIfNull(form);
         var body = Encoding.UTF8.GetBytes(FormEncoding.UrlEncoded(form));
-        Begin(new HttpCall("POST", InvoiceURL, body, FormType, []), InvoiceURL, overlay: true, requestedData);
+        Send(new HttpCall("POST", InvoiceURL, body, FormType, []), InvoiceURL, overlay: true, requestedData);
     }
 
     /// <summary>A document upload: the text fields and one file as a multipart form to <see cref="UploadDocument"/>, without common fields.</summary>
@@ -140,7 +140,7 @@ public sealed class APIManager
         ArgumentNullException.ThrowIfNull(form);
         ArgumentNullException.ThrowIfNull(file);
         var (body, type) = MultipartBody.Build(form, file, "----tarvelo" + Guid.NewGuid().ToString("N"));
-        Begin(new HttpCall("POST", UploadDocument, body, type, BackendHeaders()), UploadDocument, overlay: false, requestedData);
+        Send(new HttpCall("POST", UploadDocument, body, type, BackendHeaders()), UploadDocument, overlay: false, requestedData);
     }
 
     /// <summary>The JSON object sent for <paramref name="form"/>: one member per field, in order, each value its percent-encoded text.</summary>
@@ -173,12 +173,14 @@ public sealed class APIManager
         }
     }
 
+    /// <summary>The page loader's second step: screen <paramref name="c"/> is loaded half a second later.</summary>
     public IEnumerable<Wait> ShowDelay(string c)
     {
         yield return Wait.For(0.5);
         _screens.LoadScene(c);
     }
 
+    /// <summary>The page loader's hiding step: the cover goes half a second later.</summary>
     public IEnumerable<Wait> HideDelay()
     {
         yield return Wait.For(0.5);
@@ -249,10 +251,10 @@ public sealed class APIManager
             .AddField("device_id", device_id)
             .AddField("device_os", device_os);
         var body = Encoding.UTF8.GetBytes(ConvertFormToJSON(filled).ToJsonString());
-        Begin(new HttpCall(method, url, body, JsonType, BackendHeaders()), target, overlay, requestedData);
+        Send(new HttpCall(method, url, body, JsonType, BackendHeaders()), target, overlay, requestedData);
     }
 
-    private void Begin(HttpCall call, string target, bool overlay, RequestData? requestedData)
+    private void Send(HttpCall call, string target, bool overlay, RequestData? requestedData)
     {
         if (overlay)
         {

@@ -7,13 +7,13 @@ namespace Tarvelo.Api;
 public sealed class GameInformation
 {
     /// <summary>The game catalogue as sent (read it with <see cref="GameCatalogue.TryRead"/>); an empty object when missing or not an object.</summary>
-    public JsonElement GameData { get; private set; } = RecordReading.EmptyObject;
+    public JsonElement Catalogue { get; private set; } = RecordReading.EmptyObject;
 
     /// <summary>1 when the location check is to run.</summary>
     public int Location { get; private set; }
 
     /// <summary>The loyalty levels as sent (read them with <see cref="LoyaltyLevel.TryReadAll"/>); an empty array when missing or not an array.</summary>
-    public JsonElement LoyaltyPoint { get; private set; } = RecordReading.EmptyArray;
+    public JsonElement LoyaltyLevels { get; private set; } = RecordReading.EmptyArray;
 
     /// <summary>The current app version as sent.</summary>
     public string AppVersion { get; private set; } = "";
@@ -42,14 +42,14 @@ public sealed class GameInformation
             return false;
         }
 
-        info.GameData = RecordReading.ObjectOrEmpty(RecordReading.Member(data, "game_data"));
+        info.Catalogue = RecordReading.ObjectOrEmpty(RecordReading.Member(data, "game_data"));
         if (!WireValue.TryInt(data, "Location", out var location))
         {
             return false;
         }
 
         info.Location = location;
-        info.LoyaltyPoint = RecordReading.ArrayOrEmpty(RecordReading.Member(data, "loyalty_point"));
+        info.LoyaltyLevels = RecordReading.ArrayOrEmpty(RecordReading.Member(data, "loyalty_point"));
         info.AppVersion = WireValue.Text(data, "app_version");
         if (!WireValue.TryDecimal(info.AppVersion, out var version))
         {

@@ -3,8 +3,8 @@ namespace Tarvelo.Api;
 public static partial class Requests
 {
     /// <summary>Records a verified PAN; the holder's name travels as "kyc_ame".</summary>
-    public static RequestForm PanCard(string userId, string panNumber, string kycAme) =>
-        Tag("PAN_CARD").AddField("user_id", userId).AddField("pan_number", panNumber).AddField("kyc_ame", kycAme);
+    public static RequestForm PanCard(string userId, string panNumber, string holderName) =>
+        Tag("PAN_CARD").AddField("user_id", userId).AddField("pan_number", panNumber).AddField("kyc_ame", holderName);
 
     public static RequestForm AadharCard(string userId, string aadharNumber, string dob) =>
         Tag("AADHAR_CARD").AddField("user_id", userId).AddField("aadhar_number", aadharNumber).AddField("dob", dob);

@@ -10,12 +10,12 @@ public sealed record PanCheck(string Pan, string RegisteredName)
     public static bool TryRead(ApiReply reply, [NotNullWhen(true)] out PanCheck? check)
     {
         check = null;
-        if (!VerificationData.TryGet(reply, out var d))
+        if (!VerificationReply.TryGetData(reply, out var data))
         {
             return false;
         }
 
-        check = new PanCheck(WireValue.Text(d, "pan"), WireValue.Text(d, "registered_name"));
+        check = new PanCheck(WireValue.Text(data, "pan"), WireValue.Text(data, "registered_name"));
         return true;
     }
 }
@@ -26,12 +26,12 @@ public sealed record AadharCheck(string RefId)
     public static bool TryRead(ApiReply reply, [NotNullWhen(true)] out AadharCheck? check)
     {
         check = null;
-        if (!VerificationData.TryGet(reply, out var d))
+        if (!VerificationReply.TryGetData(reply, out var data))
         {
             return false;
         }
 
-        check = new AadharCheck(WireValue.Text(d, "ref_id"));
+        check = new AadharCheck(WireValue.Text(data, "ref_id"));
         return true;
     }
 }
@@ -42,12 +42,12 @@ public sealed record AadharOtpCheck(string AadhaarNumber, string Name, string Do
     public static bool TryRead(ApiReply reply, [NotNullWhen(true)] out AadharOtpCheck? check)
     {
         check = null;
-        if (!VerificationData.TryGet(reply, out var d))
+        if (!VerificationReply.TryGetData(reply, out var data))
         {
             return false;
         }
 
-        check = new AadharOtpCheck(WireValue.Text(d, "aadhaar_number"), WireValue.Text(d, "name"), WireValue.Text(d, "dob"));
+        check = new AadharOtpCheck(WireValue.Text(data, "aadhaar_number"), WireValue.Text(data, "name"), WireValue.Text(data, "dob"));
         return true;
     }
 }
@@ -58,12 +58,12 @@ public sealed record BankCheck(string Name, string BankName)
     public static bool TryRead(ApiReply reply, [NotNullWhen(true)] out BankCheck? check)
     {
         check = null;
-        if (!VerificationData.TryGet(reply, out var d))
+        if (!VerificationReply.TryGetData(reply, out var data))
         {
             return false;
         }
 
-        check = new BankCheck(WireValue.Text(d, "name"), WireValue.Text(d, "bankName"));
+        check = new BankCheck(WireValue.Text(data, "name"), WireValue.Text(data, "bankName"));
         return true;
     }
 }
@@ -80,10 +80,10 @@ public static class PaymentTokenReply
     }
 }
 
-internal static class VerificationData
+internal static class VerificationReply
 {
     // Members missing from an "OK" reply's data read as empty texts; the screens decide.
-    public static bool TryGet(ApiReply reply, out JsonElement data)
+    public static bool TryGetData(ApiReply reply, out JsonElement data)
     {
         ArgumentNullException.ThrowIfNull(reply);
         data = reply.Data;

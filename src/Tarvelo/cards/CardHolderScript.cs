@@ -107,6 +107,7 @@ public sealed partial class CardHolderScript
     /// <summary>The card object filled most recently.</summary>
     public Card? lastCard { get; private set; }
 
+    /// <summary>The hand's group badges.</summary>
     public CardGroupManager _cardManager { get; }
 
     /// <summary>Notice shown for 2 seconds when a new group cannot be made.</summary>
@@ -205,6 +206,7 @@ public sealed partial class CardHolderScript
         return false;
     }
 
+    /// <summary>Where cards flying into the hand land: the anchor after the row, not the last card.</summary>
     public Vec2 getLastCardPosition() => CardPosition.Position;
 
     private bool InRow(View element) => ReferenceEquals(element.Parent, Container);

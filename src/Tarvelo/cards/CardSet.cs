@@ -21,7 +21,7 @@ public sealed record CardSet
 
     /// <summary>The card of a decoded table message.</summary>
     public CardSet(CardRecord record)
-        : this(record.Rank, record.CardIndex, record.Suit, record.Index, record.Joker)
+        : this(record.Rank, record.Picture, record.Suit, record.Id, record.Joker)
     {
     }
 

@@ -77,7 +77,7 @@ public sealed class CardStack
         card.Picture = _store.Fold;
     }
 
-    private bool Fly(Vec2 start, Vec2 stop, float from, float to, double time, Picture? face, Action<View> landing)
+    private bool Fly(Vec2 start, Vec2 stop, float fromScale, float toScale, double time, Picture? face, Action<View> landing)
     {
         var slot = -1;
         for (var i = 0; i < CardArray.Count; i++)
@@ -101,17 +101,17 @@ public sealed class CardStack
         }
 
         card.Position = start;
-        card.Scale = from;
+        card.Scale = fromScale;
         card.Show();
         _scaling[slot]?.Kill();
-        _scaling[slot] = _scope.TweenScale(card, from, to, time);
+        _scaling[slot] = _scope.TweenScale(card, fromScale, toScale, time);
         _scope.TweenPosition(card, stop, time, () =>
         {
             // The scale tween ends this same frame; settle it first so a flight started from the
             // landing step on this card is not overwritten by the old one.
             _scaling[slot]?.Kill();
             _scaling[slot] = null;
-            card.Scale = to;
+            card.Scale = toScale;
             card.Position = stop;
             landing(card);
         });

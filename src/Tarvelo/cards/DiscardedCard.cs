@@ -34,6 +34,7 @@ public sealed class DiscardedCard
     /// <summary>"-1" for the combined cell.</summary>
     public string PlayerID { get; private set; } = "";
 
+    /// <summary>Fills the cell: <paramref name="i"/> is the player id ("-1" for "ALL"), <paramref name="p"/> the name shown.</summary>
     public void Init(string i, string p, IReadOnlyList<DiscardEntry> cards)
     {
         PlayerID = i ?? "";

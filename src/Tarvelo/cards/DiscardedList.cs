@@ -107,7 +107,7 @@ public sealed class DiscardedList
         ShowFirstChild();
     }
 
-    /// <summary>Shows <paramref name="card"/> and highlights the cell of player <paramref name="ID"/>.</summary>
+    /// <summary>Shows the discard list <paramref name="card"/> and highlights the cell of player <paramref name="ID"/>.</summary>
     public void ShowDetail(IReadOnlyList<DiscardEntry> card, string ID)
     {
         ArgumentNullException.ThrowIfNull(card);
@@ -130,6 +130,7 @@ public sealed class DiscardedList
         }
     }
 
+    /// <summary>Shows the cards of the first cell, the combined "ALL" cell.</summary>
     public void ShowFirstChild()
     {
         var first = _cells.FirstOrDefault();
@@ -139,6 +140,7 @@ public sealed class DiscardedList
         }
     }
 
+    /// <summary>Takes the highlight off every cell; it hides nothing.</summary>
     public void HideAll()
     {
         foreach (var cell in Cells)
@@ -147,6 +149,7 @@ public sealed class DiscardedList
         }
     }
 
+    /// <summary>Asks for the panel's layout to be rebuilt at once (<see cref="LayoutRebuilt"/>); the cells stay.</summary>
     public void Reset() => LayoutRebuilt?.Invoke();
 
     private void AddCell(string id, string name, IReadOnlyList<DiscardEntry> cards)

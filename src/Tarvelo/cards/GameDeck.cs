@@ -65,6 +65,7 @@ public sealed class GameDeck
         JokerOD.Hide();
     }
 
+    /// <summary>The cut joker shows <paramref name="s"/>.</summary>
     public void SetJoker(CardSet s)
     {
         ArgumentNullException.ThrowIfNull(s);
@@ -79,6 +80,7 @@ public sealed class GameDeck
         JokerOD.Shown = s.joker;
     }
 
+    /// <summary>The finish slot shows <paramref name="s"/>.</summary>
     public void FinishDeck(CardSet s)
     {
         ArgumentNullException.ThrowIfNull(s);

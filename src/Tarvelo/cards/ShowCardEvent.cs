@@ -10,5 +10,5 @@ public sealed class ShowCardEvent
 {
     public event Action<IReadOnlyList<DiscardEntry>, string>? onShowCard;
 
-    public void Raise(IReadOnlyList<DiscardEntry> point, string ID) => onShowCard?.Invoke(point, ID);
+    public void Raise(IReadOnlyList<DiscardEntry> discards, string playerId) => onShowCard?.Invoke(discards, playerId);
 }

@@ -22,6 +22,7 @@ public sealed partial class RealtimeController : IDisconnectAndLeave
 
     public const string LobbyScene = "NewLobbyScene";
 
+    // Colours of the connection indicator.
     public static readonly Rgba Connecting = new(1, 0.92156863f, 0.015686275f, 1);
     public static readonly Rgba Online = new(0, 1, 0, 1);
     public static readonly Rgba Failed = new(1, 0, 0, 1);
@@ -52,6 +53,7 @@ public sealed partial class RealtimeController : IDisconnectAndLeave
     /// <summary>Tells the player an opponent's connection is lost.</summary>
     public View OpponentConnectionAbort { get; } = new("OpponentConnectionAbort", shown: false);
 
+    /// <summary>The connection indicator, tinted by <see cref="ConnectionManager"/>.</summary>
     public View ConnectionImage { get; } = new("ConnectionImage");
 
     public View SettingPanel { get; } = new("SettingPanel", shown: false);

@@ -9,15 +9,15 @@ public sealed partial class RealtimeController
 {
     /// <summary>"GAME_REQUEST": once per room, right after subscribing to a newly joined room.</summary>
     public void joinGame() =>
-        Post(() => new DisplayNameRequest(OutboundTag.GAME_REQUEST, DisplayName));
+        BuildAndSend(() => new DisplayNameRequest(OutboundTag.GAME_REQUEST, DisplayName));
 
     /// <summary>"22": asks for a tournament cell.</summary>
     /// <remarks>The connection watch calls it every 4 seconds, only in a tournament and only while <see cref="CELL"/> is "0".</remarks>
     public void CallingCell() =>
-        Post(() => new DisplayNameRequest(OutboundTag.CALL_CELL, DisplayName));
+        BuildAndSend(() => new DisplayNameRequest(OutboundTag.CALL_CELL, DisplayName));
 
     /// <summary>"TURN_REQUEST_DONE": acknowledges a "TURN" that names the local player.</summary>
-    public void recievedTurn() => Post(() => new TurnDoneRequest());
+    public void recievedTurn() => BuildAndSend(() => new TurnDoneRequest());
 
     /// <summary>"REQUEST_NEW_CARD": draw from the closed pile.</summary>
     /// <remarks>The deck owns the guard: with 14 or more cards in hand it shows "You already have extra a card." instead of calling.</remarks>
@@ -56,7 +56,7 @@ public sealed partial class RealtimeController
     /// cards, or 14 while a drawn card is pending.
     /// </remarks>
     public void sendGroupInfo(IReadOnlyList<string> ids) =>
-        Post(() => new ArrangementRequest(WireList<string>.Of(ids.Select(id => id ?? ""))));
+        BuildAndSend(() => new ArrangementRequest(WireList<string>.Of(ids.Select(id => id ?? ""))));
 
     /// <summary>"GAME_INFO": ask for the table's current data.</summary>
     /// <remarks>Sent when a slot becomes the shown table and on each tick in game states 4 to 7 while the hand holds fewer than 13 cards.</remarks>
@@ -92,7 +92,7 @@ public sealed partial class RealtimeController
         manager?.LeaveGame(string.IsNullOrEmpty(roomId) ? Session.CurrentTournamentID : roomId);
     }
 
-    private void SendWithPlayer(string tag) => Post(() => new PlayerRequest(tag, Player));
+    private void SendWithPlayer(string tag) => BuildAndSend(() => new PlayerRequest(tag, Player));
 
-    private void SendCard(string tag, CardSet card) => Post(() => new CardRequest(tag, card.ID, Player));
+    private void SendCard(string tag, CardSet card) => BuildAndSend(() => new CardRequest(tag, card.ID, Player));
 }

@@ -63,7 +63,7 @@ public sealed partial class RealtimeController : ITableLink
     }
 
     // Builds only once a client exists, so names are read at the moment of sending.
-    private void Post(Func<OutboundMessage> build)
+    private void BuildAndSend(Func<OutboundMessage> build)
     {
         if (Client is null)
         {

@@ -56,6 +56,7 @@ public sealed class Reciever : IRoomListener
     /// <summary>Name of a created room and the value of "TOURAMENT_ID".</summary>
     public string TournamentID { get; private set; } = OrdinaryRoomName;
 
+    /// <summary>The board's table slots.</summary>
     public IBoardTables? TableManager => _controller.Tables;
 
     private GameManager Session => _controller.Session;
@@ -116,6 +117,7 @@ public sealed class Reciever : IRoomListener
         _controller.Connection();
     }
 
+    /// <summary>Not a session recovery: unless the link is up, a fresh connect from phase <see cref="RealtimeController.NONE"/>.</summary>
     public void recoverConnection()
     {
         if (Client?.LinkState == RoomLinkState.Connected)

@@ -15,6 +15,7 @@ public sealed class Table
 
     public TableSetup Setup { get; }
 
+    /// <summary>The table's dispatcher.</summary>
     public PlayerManager manager => Setup.Dispatcher;
 
     /// <summary>The room id; the tournament id in a tournament.</summary>

@@ -74,6 +74,7 @@ public sealed class TableInfo
     /// <summary>Shows the slot's room id; empty until first used, and kept after the slot is freed.</summary>
     public View teID { get; } = new("teID");
 
+    /// <summary>The tab's seat icons; icon 2 lights up on an opponent's turn.</summary>
     public List<View> Player { get; } = [];
 
     public Table Table { get; }
@@ -84,10 +85,12 @@ public sealed class TableInfo
 
     public View MyTurn { get; } = new("MyTurn", shown: false);
 
+    /// <summary>The seconds left of my turn, from "TIME".</summary>
     public View TurnNumber { get; } = new("TurnNumber");
 
     public View Status { get; } = new("Status");
 
+    // The tab's game-state badges: DrawState shows the one for the current state.
     public View TossCard { get; } = new("TossCard", shown: false);
 
     public View DisPanel { get; } = new("DisPanel", shown: false);

@@ -69,8 +69,10 @@ public sealed class TableManagment : IBoardTables
     /// <summary>Parent of every slot's table object.</summary>
     public View Board { get; } = new("Board");
 
+    /// <summary>The new-table button.</summary>
     public View NewTable { get; } = new("NewTable", shown: false);
 
+    /// <summary>The stake panel, where another table is chosen.</summary>
     public View BetPanel { get; } = new("BetPanel", shown: false);
 
     public View BackButton { get; } = new("BackButton");
@@ -158,8 +160,10 @@ public sealed class TableManagment : IBoardTables
         NewTable.Hide();
     }
 
+    /// <summary>Opens the stake panel; no table is made here.</summary>
     public void CreateNewTable() => BetPanel.Show();
 
+    /// <summary>Closes the stake panel.</summary>
     public void ClosePanel() => BetPanel.Hide();
 
     private void StartPropertyJoin() => _controller.listen?.JoinRoomWithProperties();

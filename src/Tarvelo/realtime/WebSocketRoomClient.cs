@@ -289,24 +289,24 @@ public sealed class WebSocketRoomClient : IRoomClient
                 return;
             }
 
-            Handle(link, frame);
+            Dispatch(link, frame);
         }
     }
 
-    private void Handle(Link link, JsonElement f)
+    private void Dispatch(Link link, JsonElement frame)
     {
-        var op = Text(f, "op");
-        var code = Code(f);
-        var room = Text(f, "room");
+        var op = Text(frame, "op");
+        var code = Code(frame);
+        var room = Text(frame, "room");
         if (op != "error")
         {
-            TakePending(f, out _);
+            TakePending(frame, out _);
         }
 
         switch (op)
         {
             case "connect-done":
-                OnConnectDone(link, f, code);
+                OnConnectDone(link, frame, code);
                 break;
             case "join-room-done":
                 _listener?.onJoinRoomDone(code, room);
@@ -318,28 +318,28 @@ public sealed class WebSocketRoomClient : IRoomClient
                 _listener?.onSubscribeRoomDone(code, room);
                 break;
             case "chat-received":
-                _listener?.onChatReceived(Text(f, "sender"), Text(f, "text"));
+                _listener?.onChatReceived(Text(frame, "sender"), Text(frame, "text"));
                 break;
             case "user-paused":
-                _listener?.onUserPaused(room, Text(f, "user"));
+                _listener?.onUserPaused(room, Text(frame, "user"));
                 break;
             case "user-resumed":
-                _listener?.onUserResumed(room, Text(f, "user"));
+                _listener?.onUserResumed(room, Text(frame, "user"));
                 break;
             case "error":
-                OnError(link, f, code);
+                OnError(link, frame, code);
                 break;
         }
     }
 
-    private void OnConnectDone(Link link, JsonElement f, int code)
+    private void OnConnectDone(Link link, JsonElement frame, int code)
     {
         link.Answered = true;
         if (code is RoomResult.SUCCESS or RoomResult.SUCCESS_RECOVERED)
         {
             _state = RoomLinkState.Connected;
-            _recovery = f.TryGetProperty("recovery", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : _recovery;
-            if (f.TryGetProperty("allowance", out var a) && a.TryGetInt32(out var seconds) && seconds >= 0)
+            _recovery = frame.TryGetProperty("recovery", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString() : _recovery;
+            if (frame.TryGetProperty("allowance", out var a) && a.TryGetInt32(out var seconds) && seconds >= 0)
             {
                 _allowance = seconds;
             }
@@ -348,7 +348,7 @@ public sealed class WebSocketRoomClient : IRoomClient
             return;
         }
 
-        _log.Info("room connect refused: " + Text(f, "reason"));
+        _log.Info("room connect refused: " + Text(frame, "reason"));
         _state = RoomLinkState.Gone;
         _recovery = null;
         _link = null;
@@ -357,18 +357,18 @@ public sealed class WebSocketRoomClient : IRoomClient
     }
 
     // An error that answers a pending request completes it as that request's failure.
-    private void OnError(Link link, JsonElement f, int code)
+    private void OnError(Link link, JsonElement frame, int code)
     {
-        _log.Info("room error: " + Text(f, "reason"));
+        _log.Info("room error: " + Text(frame, "reason"));
         if (!link.Answered)
         {
-            OnConnectDone(link, f, code == RoomResult.SUCCESS ? RoomResult.CONNECTION_ERROR : code);
+            OnConnectDone(link, frame, code == RoomResult.SUCCESS ? RoomResult.CONNECTION_ERROR : code);
             return;
         }
 
         // Another connect of this user took the session, or the server is stopping: nothing is
         // left to recover, and trying would only take the session back from the newer link.
-        if (Text(f, "reason") == ReplacedReason || code == RoomResult.UNKNOWN_ERROR)
+        if (Text(frame, "reason") == ReplacedReason || code == RoomResult.UNKNOWN_ERROR)
         {
             _state = RoomLinkState.Gone;
             _recovery = null;
@@ -379,7 +379,7 @@ public sealed class WebSocketRoomClient : IRoomClient
             return;
         }
 
-        if (!TakePending(f, out var asked))
+        if (!TakePending(frame, out var asked))
         {
             return;
         }
@@ -393,17 +393,17 @@ public sealed class WebSocketRoomClient : IRoomClient
         }
     }
 
-    private bool TakePending(JsonElement f, out (string Reply, string Room) asked)
+    private bool TakePending(JsonElement frame, out (string Reply, string Room) asked)
     {
         asked = default;
-        return f.TryGetProperty("req", out var r) && r.TryGetInt64(out var req) && _pending.Remove(req, out asked);
+        return frame.TryGetProperty("req", out var r) && r.TryGetInt64(out var req) && _pending.Remove(req, out asked);
     }
 
-    private static string Text(JsonElement f, string key) =>
-        f.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+    private static string Text(JsonElement frame, string key) =>
+        frame.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
 
-    private static int Code(JsonElement f) =>
-        f.TryGetProperty("code", out var v) && v.TryGetInt32(out var code) ? code : RoomResult.SUCCESS;
+    private static int Code(JsonElement frame) =>
+        frame.TryGetProperty("code", out var v) && v.TryGetInt32(out var code) ? code : RoomResult.SUCCESS;
 
     private sealed class Link(IRoomSocket socket, bool recovering)
     {

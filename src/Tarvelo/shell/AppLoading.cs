@@ -18,6 +18,7 @@ public sealed class AppLoading
 
     public View Panel { get; }
 
+    /// <summary>The cycling "Loading" caption.</summary>
     public View Fec { get; }
 
     public IReadOnlyList<string> text { get; } = ["Loading.", "Loading..", "Loading..."];

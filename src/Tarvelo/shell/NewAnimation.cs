@@ -24,6 +24,7 @@ public sealed class NewAnimation
     /// <summary>Index 0 shows 1, index 1 shows 2, index 2 shows 3.</summary>
     public IReadOnlyList<View> CountDown { get; }
 
+    /// <summary>The number being shown (3, 2, 1), not a time.</summary>
     public int currentTime { get; private set; } = 3;
 
     public Routine StartAnimation()

@@ -47,8 +47,10 @@ public sealed class PopController
     /// <summary>The action run when the box is closed; none by default.</summary>
     public Action? yesCallBack { get; private set; }
 
+    /// <summary>Opens the message box with title <paramref name="t"/> and text <paramref name="d"/>.</summary>
     public void ShowPopUp(string t, string d) => Show(t, d, null);
 
+    /// <summary>As <see cref="ShowPopUp"/>, and <paramref name="callback"/> runs once when the box is closed.</summary>
     public void ShowPopUpAction(string t, string d, Action callback) => Show(t, d, callback);
 
     /// <summary>The box's button: hides the box and runs its close action once.</summary>
@@ -65,6 +67,7 @@ public sealed class PopController
         action?.Invoke();
     }
 
+    /// <summary>Not a toast: the message box titled "Alert" with <paramref name="mess"/>.</summary>
     public void ShowToast(string mess)
     {
         _log.Info("Show Toast " + mess);

@@ -111,8 +111,8 @@ public sealed class Showcase
 
     private void AddButton(string name, string label, Action press)
     {
-        var b = Buttons.Add(new View(name) { Text = label });
-        b.Clicked += press;
+        var button = Buttons.Add(new View(name) { Text = label });
+        button.Clicked += press;
     }
 
     private void DealCards()

@@ -38,6 +38,7 @@ public sealed class ButtonManager
 
     public View Discard { get; }
 
+    /// <summary>The show button: lays the selected card on the finish slot.</summary>
     public View Show { get; }
 
     public View Sort { get; }

@@ -26,6 +26,7 @@ public sealed class DeclareBar
     /// <summary>Seconds left.</summary>
     public int count { get; private set; }
 
+    /// <summary>Sets the instruction to <paramref name="msg"/> and the countdown to <paramref name="i"/> seconds; the owner shows the bar.</summary>
     public void AsignCounter(string msg, int i)
     {
         count = i;

@@ -25,6 +25,7 @@ public sealed class MessageController
     /// <summary>The room line.</summary>
     public View RoomMessage { get; }
 
+    /// <summary>Ticks left before the room line is cleared.</summary>
     public int RMCounter { get; private set; }
 
     /// <summary>The notification bar.</summary>
@@ -33,6 +34,7 @@ public sealed class MessageController
     /// <summary>The notification bar's text.</summary>
     public View Notification { get; }
 
+    /// <summary>Ticks left before the notification bar is hidden.</summary>
     public int NCounter { get; private set; }
 
     public DeclareBar declareBar { get; }
@@ -54,8 +56,10 @@ public sealed class MessageController
         RoomNotification.Show();
     }
 
+    /// <summary>Hides the notification bar; the room line stays.</summary>
     public void HideMessageBar() => RoomNotification.Hide();
 
+    /// <summary>Shows the declare bar with <paramref name="msg"/> and <paramref name="i"/> seconds to count down.</summary>
     public void ShowDeclareBar(string msg, int i)
     {
         declareBar.AsignCounter(msg, i);

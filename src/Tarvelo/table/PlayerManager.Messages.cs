@@ -188,7 +188,7 @@ public sealed partial class PlayerManager
             mainPlayer.initName(entry.PlayerId, entry.Image.Text);
             if (entry.Cards.IsWhole && entry.Cards.Count > 0 && _table.IsObjectActive)
             {
-                DistributeCard(Cards(entry.Cards));
+                DistributeCard(ToCardSets(entry.Cards));
             }
 
             break;
@@ -201,7 +201,7 @@ public sealed partial class PlayerManager
             seat.resetPlayerID();
         }
 
-        var m0 = mainPlayer.GetSeatNumber();
+        var localSeat = mainPlayer.GetSeatNumber();
         foreach (var entry in seats)
         {
             if (WireRecord.IsUser(entry.PlayerId, me))
@@ -214,7 +214,7 @@ public sealed partial class PlayerManager
                 return;
             }
 
-            var slot = SeatPlacement.Slot(m0, theirSeat, seats.Count);
+            var slot = SeatPlacement.Slot(localSeat, theirSeat, seats.Count);
             if (slot is not { } s)
             {
                 continue;
@@ -271,12 +271,12 @@ public sealed partial class PlayerManager
         var card = new CardSet(m.Card);
         if (IsMe(m.Player))
         {
-            Fly(CardFlight.TossToHand, Deck.CloseDeck.Position, Hand.getLastCardPosition(), card);
+            FlyIntoHand(CardFlight.TossToHand, Deck.CloseDeck.Position, Hand.getLastCardPosition(), card);
         }
         else if (SeatOf(m.Player) is { } seat)
         {
             seat.ShowTossCard(card);
-            FlyOpen(CardFlight.TossToSeat, Deck.CloseDeck.Position, seat.CardPosition(), card);
+            FlyFaceUp(CardFlight.TossToSeat, Deck.CloseDeck.Position, seat.CardPosition(), card);
         }
 
         Hand.Refresh();
@@ -332,7 +332,7 @@ public sealed partial class PlayerManager
 
         if (_table.IsObjectActive)
         {
-            DistributeCard(Cards(m.Cards));
+            DistributeCard(ToCardSets(m.Cards));
         }
     }
 
@@ -350,12 +350,12 @@ public sealed partial class PlayerManager
         if (IsMe(m.Player))
         {
             roomManager.PickCard = card;
-            Fly(CardFlight.DrawClosedToHand, Deck.CloseDeck.Position, Hand.getLastCardPosition(), card);
+            FlyIntoHand(CardFlight.DrawClosedToHand, Deck.CloseDeck.Position, Hand.getLastCardPosition(), card);
         }
         else if (SeatOf(m.Player) is { } seat)
         {
-            var f = CardFlight.DrawClosedToSeat;
-            cardStack.MoveCloseCard(Deck.CloseDeck.Position, seat.CardPosition(), f.InitialScale, f.FinalScale, f.Seconds);
+            var flight = CardFlight.DrawClosedToSeat;
+            cardStack.MoveCloseCard(Deck.CloseDeck.Position, seat.CardPosition(), flight.InitialScale, flight.FinalScale, flight.Seconds);
         }
 
         Hand.Refresh();
@@ -368,11 +368,11 @@ public sealed partial class PlayerManager
         if (IsMe(m.Player))
         {
             roomManager.PickCard = card;
-            Fly(CardFlight.DrawOpenToHand, Deck.OpenDeckImage.Position, Hand.getLastCardPosition(), card);
+            FlyIntoHand(CardFlight.DrawOpenToHand, Deck.OpenDeckImage.Position, Hand.getLastCardPosition(), card);
         }
         else if (SeatOf(m.Player) is { } seat)
         {
-            FlyOpen(CardFlight.DrawOpenToSeat, Deck.OpenDeckImage.Position, seat.CardPosition(), card);
+            FlyFaceUp(CardFlight.DrawOpenToSeat, Deck.OpenDeckImage.Position, seat.CardPosition(), card);
         }
 
         Hand.Refresh();
@@ -385,13 +385,13 @@ public sealed partial class PlayerManager
         var card = new CardSet(m.Card);
         if (IsMe(m.Player))
         {
-            FlyOpen(CardFlight.FromHand, LeavingCardPosition(card), Deck.OpenDeckImage.Position, card);
+            FlyFaceUp(CardFlight.FromHand, LeavingCardPosition(card), Deck.OpenDeckImage.Position, card);
             Hand.RemoveCard(card);
             MoveTaken();
         }
         else if (SeatOf(m.Player) is { } seat)
         {
-            FlyOpen(CardFlight.FromSeat, seat.CardPosition(), Deck.OpenDeckImage.Position, card);
+            FlyFaceUp(CardFlight.FromSeat, seat.CardPosition(), Deck.OpenDeckImage.Position, card);
         }
 
         Hand.Refresh();
@@ -438,13 +438,13 @@ public sealed partial class PlayerManager
         CardPickSound();
         if (IsMe(m.Player))
         {
-            FlyOpen(CardFlight.FromHand, LeavingCardPosition(card), Deck.ShowImage.Position, card);
+            FlyFaceUp(CardFlight.FromHand, LeavingCardPosition(card), Deck.ShowImage.Position, card);
             Hand.RemoveCard(card);
             MoveTaken();
         }
         else if (SeatOf(m.Player) is { } seat)
         {
-            FlyOpen(CardFlight.FromSeat, seat.CardPosition(), Deck.ShowImage.Position, card);
+            FlyFaceUp(CardFlight.FromSeat, seat.CardPosition(), Deck.ShowImage.Position, card);
         }
 
         Hand.Refresh();
@@ -621,11 +621,11 @@ public sealed partial class PlayerManager
         return Hand.getLastCardPosition();
     }
 
-    private void Fly(CardFlight f, Vec2 from, Vec2 to, CardSet card) =>
-        cardStack.StartAnimation(from, to, f.InitialScale, f.FinalScale, f.Seconds, card, _addToHand);
+    private void FlyIntoHand(CardFlight flight, Vec2 from, Vec2 to, CardSet card) =>
+        cardStack.StartAnimation(from, to, flight.InitialScale, flight.FinalScale, flight.Seconds, card, _addToHand);
 
-    private void FlyOpen(CardFlight f, Vec2 from, Vec2 to, CardSet card) =>
-        cardStack.MoveOpenCard(from, to, f.InitialScale, f.FinalScale, f.Seconds, card.index);
+    private void FlyFaceUp(CardFlight flight, Vec2 from, Vec2 to, CardSet card) =>
+        cardStack.MoveOpenCard(from, to, flight.InitialScale, flight.FinalScale, flight.Seconds, card.index);
 
     // At most one table's worth of ids: a message listing thousands must not grow the score board.
     private static List<string> Roster(RoomInfoMessage m)
@@ -634,7 +634,7 @@ public sealed partial class PlayerManager
         return m.RoomData.Select(e => e.PlayerId).Where(id => id.Length > 0).Distinct(StringComparer.Ordinal).Take(seats).ToList();
     }
 
-    private static List<CardSet> Cards(WireList<CardRecord> records) => records.Select(r => new CardSet(r)).ToList();
+    private static List<CardSet> ToCardSets(WireList<CardRecord> records) => records.Select(r => new CardSet(r)).ToList();
 
     private static string Clip(string text) => text.Length <= 512 ? text : text[..512] + "...";
 }

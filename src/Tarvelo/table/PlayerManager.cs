@@ -210,15 +210,15 @@ public sealed partial class PlayerManager
         buttons.Show.Clicked += CompleteGame;
         buttons.Sort.Clicked += SortHand;
         buttons.Group.Clicked += MakeGroup;
-        Confirm(resultPanel.DropPanel).Clicked += DropGame;
-        Confirm(resultPanel.DeclarePanel).Clicked += ConfirmDeclare;
-        Confirm(resultPanel.QuitPanel).Clicked += LeaveGame;
+        ConfirmButtonOf(resultPanel.DropPanel).Clicked += DropGame;
+        ConfirmButtonOf(resultPanel.DeclarePanel).Clicked += ConfirmDeclare;
+        ConfirmButtonOf(resultPanel.QuitPanel).Clicked += LeaveGame;
         resultPanel.ScoreResult.ReJoinButton.Clicked += ShowRejoinPanel;
         _table.DetailsButton.Clicked += OpenDetailPanel;
         _table.QuitButton.Clicked += QuiteGame;
     }
 
-    private static View Confirm(View panel)
+    private static View ConfirmButtonOf(View panel)
     {
         foreach (var child in panel.Children)
         {

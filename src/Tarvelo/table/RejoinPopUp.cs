@@ -38,6 +38,7 @@ public sealed class RejoinPopUp
         ShowPopUp(message.Title, message.Value);
     }
 
+    /// <summary>Fills the texts only; <see cref="Show"/> opens the pop-up.</summary>
     public void ShowPopUp(string title, string value)
     {
         Title.Text = title ?? "";

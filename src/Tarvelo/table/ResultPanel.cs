@@ -9,14 +9,14 @@ public sealed class ResultPanel
     /// <summary>The score board is up from this game state on.</summary>
     public const int ResultState = 8;
 
-    public ResultPanel(ScoreBoard scoreResult, RoomManager roomManager, UserGameRecord userRecord)
+    public ResultPanel(ScoreBoard scoreBoard, RoomManager roomManager, UserGameRecord gameRecord)
     {
-        ArgumentNullException.ThrowIfNull(scoreResult);
+        ArgumentNullException.ThrowIfNull(scoreBoard);
         ArgumentNullException.ThrowIfNull(roomManager);
-        ArgumentNullException.ThrowIfNull(userRecord);
-        ScoreResult = scoreResult;
+        ArgumentNullException.ThrowIfNull(gameRecord);
+        ScoreResult = scoreBoard;
         this.roomManager = roomManager;
-        UserRecord = userRecord;
+        UserRecord = gameRecord;
         DeclarePanel = Confirmation("DeclarePanel");
         DropPanel = Confirmation("DropPanel");
         QuitPanel = Confirmation("QuitPanel");
@@ -31,8 +31,10 @@ public sealed class ResultPanel
     /// <summary>Quit confirmation; its child "Confirm" is bound by the table, "Cancel" closes it.</summary>
     public View QuitPanel { get; }
 
+    /// <summary>The game record panel (discards and round history), not the user record.</summary>
     public UserGameRecord UserRecord { get; }
 
+    /// <summary>The score board.</summary>
     public ScoreBoard ScoreResult { get; }
 
     public RoomManager roomManager { get; }
@@ -86,6 +88,7 @@ public sealed class ResultPanel
 
     public void HideSplitButton() => ScoreResult.HideSplitButton();
 
+    /// <summary>Opens the game record panel.</summary>
     public void ShowUserRecord() => UserRecord.Show();
 
     private static View Confirmation(string name)

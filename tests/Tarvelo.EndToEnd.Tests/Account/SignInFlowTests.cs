@@ -34,7 +34,7 @@ public sealed class SignInFlowTests(LiveBackend backend) : IClassFixture<LiveBac
             Assert.Equal(id, prefs.GetString(PrefKeys.USER_TOKEN));
             firstSession = prefs.GetString(PrefKeys.SESSION_TOKEN);
             Assert.True(SessionToken.IsWellFormed(firstSession), "no session token was stored at registration");
-            Assert.NotNull(first.Services.EnterLobby());
+            Assert.NotNull(first.Services.WakeGameSession());
             Assert.Equal(id, first.Services.Game!.UserName);
 
             // Signing out wipes the session; signing in with number and password issues a new one.

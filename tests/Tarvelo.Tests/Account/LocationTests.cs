@@ -187,7 +187,7 @@ public class LocationTests
 
         c.Manager.StartLocation();
         Assert.True(c.Manager.OpenSettingPopUp.Shown);
-        c.Manager.SettingButton.Click();
+        c.Manager.CloseGameButton.Click();
 
         Assert.False(c.Manager.OpenSettingPopUp.Shown);
         Assert.Equal(1, c.Life.Quits);

@@ -89,7 +89,7 @@ public class ReplyFuzzTests
             f.User.Save(reply.Data);
         }
 
-        SignInReply.Handle(text, f.User, f.Pop, f.Net.Api, f.Net.Log);
+        SignInReply.EnterLobbyOrAlert(text, f.User, f.Pop, f.Net.Api, f.Net.Log);
 
         // The element readers take any element, also one that no reply check has passed.
         JsonElement root;
@@ -134,8 +134,8 @@ public class ReplyFuzzTests
             info.TryUpdateAllowed("1.5", out _);
         }
 
-        GameCatalogue.TryRead(info.GameData, out _);
-        LoyaltyLevel.TryReadAll(info.LoyaltyPoint, out _);
+        GameCatalogue.TryRead(info.Catalogue, out _);
+        LoyaltyLevel.TryReadAll(info.LoyaltyLevels, out _);
         GameCatalogue.TryRead(e, out _);
         LoyaltyLevel.TryReadAll(e, out _);
         _ = Offer.ReadAll(e);

@@ -55,7 +55,7 @@ public class ReplyReaderTests
 
         Assert.Equal((1, "1.6", 1.6m), (info.Location, info.AppVersion, info.AppVersionValue));
         Assert.Equal(("New!", "Update", "Get it"), (info.UpdateMessage, info.UpdatePopTitle, info.UpdateButtonText));
-        Assert.Equal(JsonValueKind.Object, info.GameData.ValueKind);
+        Assert.Equal(JsonValueKind.Object, info.Catalogue.ValueKind);
     }
 
     [Theory]
