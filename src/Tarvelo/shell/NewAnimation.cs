@@ -6,6 +6,8 @@ namespace Tarvelo.Shell;
 public sealed class NewAnimation
 {
     private readonly Scope _scope;
+    private Scope? _run;
+    private Routine? _routine;
 
     public NewAnimation(Scope scope)
     {
@@ -27,20 +29,34 @@ public sealed class NewAnimation
     /// <summary>The number being shown (3, 2, 1), not a time.</summary>
     public int currentTime { get; private set; } = 3;
 
+    /// <summary>True while a countdown runs.</summary>
+    public bool IsRunning => _routine is { IsRunning: true };
+
+    /// <summary>Starts the countdown from 3; one already running is ended first, its images and tweens with it.</summary>
+    /// <remarks>Two countdowns at once would step the same number and images, and run past 1.</remarks>
     public Routine StartAnimation()
     {
+        _run?.Dispose();
+        foreach (var image in CountDown)
+        {
+            image.Hide();
+        }
+
         Root.Show();
-        return _scope.Start(Run());
+        var run = _scope.CreateChild();
+        _run = run;
+        _routine = run.Start(Run(run));
+        return _routine;
     }
 
-    private IEnumerable<Wait> Run()
+    private IEnumerable<Wait> Run(Scope run)
     {
         currentTime = 3;
         while (true)
         {
             var image = CountDown[currentTime - 1];
             image.Show();
-            _scope.TweenScale(image, 1.5f, 1f, 0.5, image.Hide);
+            run.TweenScale(image, 1.5f, 1f, 0.5, image.Hide);
             yield return Wait.For(1);
             var was = currentTime;
             currentTime--;

@@ -89,9 +89,16 @@ public sealed class Showcase
 
     public View Buttons { get; }
 
-    /// <summary>Deals a new hand behind the 3-2-1 countdown.</summary>
+    /// <summary>Deals a new hand behind the 3-2-1 countdown; the deal button rests until the hand is down.</summary>
     public void Deal()
     {
+        var button = DealButton;
+        if (!button.Interactable)
+        {
+            return;
+        }
+
+        button.Interactable = false;
         _countdown.StartAnimation();
         Hand.Hide();
         Badges.Hide();
@@ -100,8 +107,11 @@ public sealed class Showcase
             DealCards();
             Hand.Show();
             Badges.Show();
+            button.Interactable = true;
         });
     }
+
+    private View DealButton => Buttons.Children[0];
 
     private void ShowLoadingFor3Seconds()
     {

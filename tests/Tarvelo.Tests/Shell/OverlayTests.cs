@@ -84,4 +84,34 @@ public class OverlayTests
 
         Assert.Equal(3, anim.currentTime);
     }
+
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(1.4)]
+    [InlineData(2.6)]
+    public void A_countdown_started_while_one_runs_ends_the_first_and_counts_three_two_one_once(double restartAfter)
+    {
+        var f = new LoopFixture();
+        var anim = new NewAnimation(f.Root);
+        var seen = new List<string>();
+        f.Root.OnFrame(() =>
+        {
+            var shown = string.Concat(anim.CountDown.Where(v => v.Shown).Select(v => v.Text));
+            if (shown.Length > 0 && (seen.Count == 0 || seen[^1] != shown))
+            {
+                seen.Add(shown);
+            }
+        });
+
+        anim.StartAnimation();
+        f.Clock.Advance(restartAfter);
+        seen.Clear();
+        anim.StartAnimation();
+        f.Clock.Advance(5);
+
+        Assert.Equal(0, f.Loop.FaultCount);
+        Assert.Equal(["3", "2", "1"], seen);
+        Assert.False(anim.Root.Shown);
+        Assert.False(anim.IsRunning);
+    }
 }

@@ -84,4 +84,24 @@ public class ShowcaseTests
         Assert.False(countdown.Root.Shown);
         Assert.NotEqual(before, s.Hand.Children.OfType<Card>().Select(c => c.CardID).ToList());
     }
+
+    [Fact]
+    public void Deal_again_rests_while_its_countdown_runs_and_a_press_then_changes_nothing()
+    {
+        var (f, s, countdown) = Make(3);
+        var deal = s.Buttons.Children.Single(b => b.Name == "Deal");
+
+        Assert.True(deal.Click());
+        Assert.False(deal.Interactable);
+        f.Clock.Advance(1.2);
+        Assert.False(deal.Click());
+        s.Deal();
+        Assert.Equal(2, countdown.currentTime);
+
+        f.Clock.Advance(2.0);
+        Assert.Equal(0, f.Loop.FaultCount);
+        Assert.True(deal.Interactable);
+        Assert.False(countdown.IsRunning);
+        Assert.True(s.Hand.Shown);
+    }
 }
