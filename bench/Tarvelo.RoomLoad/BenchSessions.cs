@@ -9,4 +9,7 @@ internal sealed class BenchSessions : ISessionValidator
 
     public ValueTask<string?> ValidateAsync(string token, CancellationToken cancellationToken) =>
         ValueTask.FromResult(token.StartsWith(Prefix, StringComparison.Ordinal) ? token[Prefix.Length..] : null);
+
+    // The run's rooms are no cash tables; any user may sit anywhere.
+    public ValueTask<string?> CashRefusalAsync(string user, CancellationToken cancellationToken) => ValueTask.FromResult<string?>(null);
 }

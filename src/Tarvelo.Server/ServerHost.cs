@@ -73,7 +73,7 @@ public static class ServerHost
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Rooms is { } rooms)
         {
-            builder.Services.AddRooms(rooms with { Port = options.RoomPort, Time = options.Time }, _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime)));
+            builder.Services.AddRooms(rooms with { Port = options.RoomPort, Time = options.Time }, _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime), new CashAccess(store)));
         }
 
         // Other faces of the host (the room server) check the same sessions against the same store.

@@ -5,6 +5,8 @@ namespace Tarvelo.Server.Backend;
 
 public sealed partial class BackendApi
 {
+    private const string MalformedCode = "Please enter the 6-digit code.";
+
     private async Task<BackendReply> OtpAsync(TagRequest request, CancellationToken ct)
     {
         var form = request.Form;
@@ -99,6 +101,12 @@ public sealed partial class BackendApi
         }
 
         var typed = request.Form["otp"];
+        if (!OtpCodes.IsWellFormed(typed))
+        {
+            // Not a try: an empty or mistyped box must not use up the code.
+            return BackendReply.Fail(MalformedCode);
+        }
+
         var outcome = await _store.UseOtpAsync(record, NowMs, _options.OtpMaxTries,
             row => _codes.Matches(typed, row.Salt, row.CodeHash), ct).ConfigureAwait(false);
         _log.CodeTried(record, outcome.Status);

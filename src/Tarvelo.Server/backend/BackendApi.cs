@@ -43,6 +43,10 @@ public sealed partial class BackendApi
             ["OTP"] = OtpAsync,
             ["VERIFY_OTP"] = VerifyOtpAsync,
             ["UPDATE_USER"] = UpdateUserAsync,
+
+            // Added by this backend: sign-out on the server side.
+            ["LOGOUT"] = LogoutAsync,
+            ["LOGOUT_ALL"] = LogoutAllAsync,
         };
     }
 

@@ -40,7 +40,8 @@ internal static class BackendEndpoints
             return;
         }
 
-        var sessionUser = await sessions.ResolveAsync(context.Request.Headers.Authorization, ct).ConfigureAwait(false);
+        var authorization = context.Request.Headers.Authorization.ToString();
+        var sessionUser = await sessions.ResolveAsync(authorization, ct).ConfigureAwait(false);
         if (!SessionRule.Allows(form, sessionUser))
         {
             log.SessionRefused(tag);
@@ -48,7 +49,11 @@ internal static class BackendEndpoints
             return;
         }
 
-        var reply = await api.HandleAsync(tag, new TagRequest(form, sessionUser), ct).ConfigureAwait(false);
+        var request = new TagRequest(form, sessionUser)
+        {
+            SessionToken = sessionUser is not null && SessionTokens.TryRead(authorization, out var token) ? token : null,
+        };
+        var reply = await api.HandleAsync(tag, request, ct).ConfigureAwait(false);
         log.TagAnswered(tag, reply.Status);
         await reply.WriteAsync(context.Response, ct).ConfigureAwait(false);
     }

@@ -39,6 +39,12 @@ internal static partial class Log
     [LoggerMessage(13, LogLevel.Information, "Account {UserId} updated its profile")]
     public static partial void ProfileUpdated(this ILogger log, long userId);
 
+    [LoggerMessage(14, LogLevel.Information, "Account {UserId} signed out")]
+    public static partial void SignedOut(this ILogger log, long userId);
+
+    [LoggerMessage(15, LogLevel.Information, "Account {UserId} signed out everywhere ({Sessions} sessions ended)")]
+    public static partial void SignedOutEverywhere(this ILogger log, long userId, int sessions);
+
     [LoggerMessage(20, LogLevel.Information, "Code {Record} sent ({Channel})")]
     public static partial void CodeSent(this ILogger log, long record, string channel);
 

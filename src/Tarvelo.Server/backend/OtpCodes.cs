@@ -35,15 +35,24 @@ public sealed class OtpCodes
         return HMACSHA256.HashData(_key, input);
     }
 
+    /// <summary>Whether the typed text can be a code at all: six ASCII digits once surrounding spaces are taken off.</summary>
+    /// <remarks>Anything else is a slip of the keyboard, answered before any try is counted.</remarks>
+    public static bool IsWellFormed(string typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        var code = typed.Trim();
+        return code.Length == 6 && code.All(char.IsAsciiDigit);
+    }
+
     public bool Matches(string typed, byte[] salt, byte[] storedHash)
     {
-        var code = typed.Trim();
-        if (code.Length != 6 || !code.All(char.IsAsciiDigit))
+        ArgumentNullException.ThrowIfNull(typed);
+        if (!IsWellFormed(typed))
         {
-            // Still compare, so a malformed guess costs the same as a wrong one.
-            code = "------";
+            // Callers screen these out first; should one slip through, it never matches.
+            return false;
         }
 
-        return CryptographicOperations.FixedTimeEquals(Hash(code, salt), storedHash);
+        return CryptographicOperations.FixedTimeEquals(Hash(typed.Trim(), salt), storedHash);
     }
 }

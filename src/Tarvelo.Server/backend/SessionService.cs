@@ -60,6 +60,12 @@ public sealed class SessionService
         return session.UserId;
     }
 
+    /// <summary>Ends the session of a token as issued; a token that names no session changes nothing.</summary>
+    public Task RevokeAsync(string token, CancellationToken ct) => _store.DeleteSessionAsync(SessionTokens.HashOf(token), ct);
+
+    /// <summary>Ends every session of an account, on every device; returns how many there were.</summary>
+    public Task<int> RevokeAllAsync(long userId, CancellationToken ct) => _store.DeleteSessionsOfUserAsync(userId, ct);
+
     public Task<int> DeleteExpiredAsync(CancellationToken ct) =>
         _store.DeleteSessionsIdleSinceAsync(Now() - (long)_lifetime.TotalMilliseconds, ct);
 

@@ -7,7 +7,7 @@ public static class Protocol
     public const int Major = 1;
 
     /// <summary>Raised for additions an old client can ignore.</summary>
-    public const int Minor = 0;
+    public const int Minor = 1;
 
     /// <summary>Reasons that come with a non-zero code, for logs and for clients that want to tell causes apart.</summary>
     public static class Reasons
@@ -35,5 +35,6 @@ public static class Protocol
         public const string RateLimited = "rate_limited";
         public const string Replaced = "replaced";
         public const string ConnectTimeout = "connect_timeout";
+        public const string CashNotAllowed = "cash_not_allowed";
     }
 }

@@ -43,4 +43,7 @@ internal static partial class RoomLog
 
     [LoggerMessage(112, LogLevel.Error, "Session check failed")]
     public static partial void ValidatorFailed(this ILogger log, Exception error);
+
+    [LoggerMessage(113, LogLevel.Information, "User {UserId} refused a cash table")]
+    public static partial void CashRefused(this ILogger log, string userId);
 }

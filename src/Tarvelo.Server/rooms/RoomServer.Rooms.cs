@@ -39,7 +39,14 @@ public sealed partial class RoomServer
             return;
         }
 
-        var outcome = _rooms.Find(f.Room) is { } room ? await room.JoinAsync(s, f.Req).ConfigureAwait(false) : Outcome.Gone;
+        var room = _rooms.Find(f.Room);
+        if (room is not null && CashTables.IsCash(room.Properties) && await CashRefusalAsync(s).ConfigureAwait(false) is { } refused)
+        {
+            c.TrySend(ServerFrames.RoomResult(done, f.Req, refused.Code, refused.Reason, f.Room, refused.Message));
+            return;
+        }
+
+        var outcome = room is not null ? await room.JoinAsync(s, f.Req).ConfigureAwait(false) : Outcome.Gone;
         if (!outcome.Succeeded)
         {
             c.TrySend(ServerFrames.RoomResult(done, f.Req, outcome.Code, outcome.Reason, f.Room));
@@ -56,11 +63,23 @@ public sealed partial class RoomServer
             return;
         }
 
+        // Asking for a cash table by its properties is answered at once; a looser request may still
+        // match one, and those are passed over for a user who may not sit at them.
+        var askedForCash = CashTables.IsCash(wanted);
+        if (askedForCash && await CashRefusalAsync(s).ConfigureAwait(false) is { } refused)
+        {
+            c.TrySend(ServerFrames.RoomResult(done, f.Req, refused.Code, refused.Reason, "", refused.Message));
+            return;
+        }
+
+        bool? mayPlayCash = askedForCash ? true : null;
+
         // A room this user already sits in offers no new seat.
         var mine = s.Rooms();
         for (var round = 0; round < 3; round++)
         {
-            var candidates = _rooms.Candidates(wanted, room => Array.IndexOf(mine, room) >= 0, CandidatesPerRound);
+            var candidates = _rooms.Candidates(wanted,
+                room => Array.IndexOf(mine, room) >= 0 || (mayPlayCash == false && CashTables.IsCash(room.Properties)), CandidatesPerRound);
             if (candidates.Count == 0)
             {
                 break;
@@ -68,6 +87,15 @@ public sealed partial class RoomServer
 
             foreach (var room in candidates)
             {
+                if (mayPlayCash != true && CashTables.IsCash(room.Properties))
+                {
+                    mayPlayCash ??= await CashRefusalAsync(s).ConfigureAwait(false) is null;
+                    if (mayPlayCash == false)
+                    {
+                        continue;
+                    }
+                }
+
                 var outcome = await room.JoinAsync(s, f.Req).ConfigureAwait(false);
                 if (outcome.Succeeded)
                 {
@@ -86,13 +114,19 @@ public sealed partial class RoomServer
         c.TrySend(ServerFrames.RoomResult(done, f.Req, ResultCodes.NotFound, Protocol.Reasons.NoMatch, ""));
     }
 
-    private void CreateRoom(RoomConnection c, UserSession s, ClientFrame f)
+    private async Task CreateRoomAsync(RoomConnection c, UserSession s, ClientFrame f)
     {
         const string done = "create-room-done";
         var props = f.Props ?? [];
         if (!TextFits(f.Name) || !TextFits(f.Owner) || f.MaxUsers is not { } max || max < 1 || max > _options.MaxUsersPerRoom || !PropertiesFit(props))
         {
             c.TrySend(ServerFrames.RoomResult(done, f.Req, ResultCodes.BadRequest, Protocol.Reasons.BadField, ""));
+            return;
+        }
+
+        if (CashTables.IsCash(props) && await CashRefusalAsync(s).ConfigureAwait(false) is { } refused)
+        {
+            c.TrySend(ServerFrames.RoomResult(done, f.Req, refused.Code, refused.Reason, "", refused.Message));
             return;
         }
 
@@ -121,6 +155,30 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>Null when the user may sit at a cash table; otherwise how to refuse. A check that cannot be made refuses too.</summary>
+    private async Task<Refusal?> CashRefusalAsync(UserSession s)
+    {
+        string? text;
+        try
+        {
+            // The check reads the account store: off the socket's thread, which other links share.
+            text = await Task.Run(async () => await _validator.CashRefusalAsync(s.UserId, CancellationToken.None).ConfigureAwait(false)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.ValidatorFailed(e);
+            return new Refusal(ResultCodes.Failed, null, null);
+        }
+
+        if (text is null)
+        {
+            return null;
+        }
+
+        _log.CashRefused(s.UserId);
+        return new Refusal(ResultCodes.NotAllowed, Protocol.Reasons.CashNotAllowed, text);
+    }
+
     private bool TextFits(string? text) => !string.IsNullOrEmpty(text) && text.Length <= _options.MaxNameLength;
 
     private bool PropertiesFit(Dictionary<string, string> props)
@@ -140,4 +198,6 @@ public sealed partial class RoomServer
 
         return true;
     }
+
+    private readonly record struct Refusal(int Code, string? Reason, string? Message);
 }

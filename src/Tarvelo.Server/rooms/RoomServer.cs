@@ -177,8 +177,7 @@ public sealed partial class RoomServer : IDisposable
             case ClientOp.JoinRoomWithProperties:
                 return new ValueTask(JoinByPropertiesAsync(c, s, f));
             case ClientOp.CreateRoom:
-                CreateRoom(c, s, f);
-                return ValueTask.CompletedTask;
+                return new ValueTask(CreateRoomAsync(c, s, f));
             case ClientOp.SubscribeRoom:
                 return new ValueTask(AskRoomAsync(c, s, f, "subscribe-room-done", static (room, session, req) => room.SubscribeAsync(session, req)));
             case ClientOp.LeaveRoom:

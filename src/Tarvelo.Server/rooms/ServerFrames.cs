@@ -30,12 +30,16 @@ internal static class ServerFrames
             }
         });
 
-    /// <summary>A reply that names a room: join, subscribe and leave results, failures of create.</summary>
-    public static byte[] RoomResult(string op, long? req, int code, string? reason, string? room) =>
-        Build((op, req, code, reason, room), static (w, s) =>
+    /// <summary>A reply that names a room: join, subscribe and leave results, failures of create; a refusal meant for the player carries its text.</summary>
+    public static byte[] RoomResult(string op, long? req, int code, string? reason, string? room, string? message = null) =>
+        Build((op, req, code, reason, room, message), static (w, s) =>
         {
             Head(w, s.op, s.req, s.code, s.reason);
             w.WriteString("room", s.room ?? "");
+            if (s.message is not null)
+            {
+                w.WriteString("message", s.message);
+            }
         });
 
     /// <summary>A successful create or join: the room with its settings and, for a join, who sits in it.</summary>

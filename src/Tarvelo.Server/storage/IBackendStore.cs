@@ -37,6 +37,9 @@ public interface IBackendStore : IDisposable
 
     Task DeleteSessionAsync(byte[] tokenHash, CancellationToken ct);
 
+    /// <summary>Removes every session of an account (sign-out everywhere); returns how many.</summary>
+    Task<int> DeleteSessionsOfUserAsync(long userId, CancellationToken ct);
+
     /// <summary>Removes sessions last used before <paramref name="cutoff"/>; returns how many.</summary>
     Task<int> DeleteSessionsIdleSinceAsync(long cutoff, CancellationToken ct);
 

@@ -32,6 +32,12 @@ public sealed partial class SqliteBackendStore
         await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE token_hash = $hash", ct, ("$hash", tokenHash)).ConfigureAwait(false);
     }
 
+    public async Task<int> DeleteSessionsOfUserAsync(long userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        return await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE user_id = $user", ct, ("$user", userId)).ConfigureAwait(false);
+    }
+
     public async Task<int> DeleteSessionsIdleSinceAsync(long cutoff, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);

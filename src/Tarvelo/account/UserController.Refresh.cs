@@ -41,13 +41,31 @@ public sealed partial class UserController
         });
     }
 
-    /// <summary>Signs out: the whole preferences store is wiped (session token included) and the sign-in screen opens.</summary>
+    /// <summary>
+    /// Signs out: asks the server to end the session, then wipes the whole preferences store
+    /// (session token included) and opens the sign-in screen.
+    /// </summary>
+    /// <remarks>
+    /// The request takes the session with it as it leaves, and its answer is not waited for: the
+    /// player asked to leave, so a server that refuses or cannot be reached never keeps them signed
+    /// in here. At worst the session lives on at the server until it runs out.
+    /// </remarks>
     public void LogOut()
     {
-        PrefKeys.DeleteAll(_prefs);
-        _prefs.DeleteKey(PrefKeys.USER_TOKEN);
-        _prefs.Save();
-        ID = NoUser;
-        _screens.LoadScene("login");
+        try
+        {
+            if (_prefs.GetString(PrefKeys.SESSION_TOKEN).Length > 0)
+            {
+                _api.StartBackgroundRequest(Requests.Logout(_prefs.GetString(PrefKeys.USER_TOKEN)), null);
+            }
+        }
+        finally
+        {
+            PrefKeys.DeleteAll(_prefs);
+            _prefs.DeleteKey(PrefKeys.USER_TOKEN);
+            _prefs.Save();
+            ID = NoUser;
+            _screens.LoadScene("login");
+        }
     }
 }

@@ -29,4 +29,7 @@ public static partial class Requests
         Tag("UPDATE_USER").AddField("mobile", mobile).AddField("user_id", userId).AddField("name", name)
             .AddField("kyc_name", kycName).AddField("email", email).AddField("state", state)
             .AddField("dob", dob).AddField("gender", gender);
+
+    /// <summary>Ends the session this request carries on the server (sign-out). Background, no callback.</summary>
+    public static RequestForm Logout(string userId) => Tag("LOGOUT").AddField("user_id", userId);
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Http.Headers;
 using System.Text.Json;
 using Tarvelo.Server;
 
@@ -38,6 +40,19 @@ public sealed class LiveBackend : IAsyncLifetime
 
     /// <summary>A mobile number no test has used yet on this server.</summary>
     public string NewMobile() => "98" + (10_000_000 + Interlocked.Increment(ref _nextMobile)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The HTTP status of a "USER_INFO" for <paramref name="id"/> sent with <paramref name="session"/>, in the app's wire format.</summary>
+    public async Task<HttpStatusCode> UserInfoStatusAsync(string id, string session)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.ApiUrl)
+        {
+            Content = new StringContent($$"""{"TAG":"USER_INFO","id":"{{Uri.EscapeDataString(id)}}"}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
+        using var response = await http.SendAsync(request);
+        return response.StatusCode;
+    }
 
     /// <summary>The newest one-time code the sandbox "sent" to <paramref name="mobile"/>, read from its loopback outbox page.</summary>
     public async Task<string?> LastCodeFor(string mobile)

@@ -1,3 +1,4 @@
+using System.Net;
 using Tarvelo.Account;
 using Tarvelo.Engine;
 
@@ -58,6 +59,32 @@ public sealed class SignInFlowTests(LiveBackend backend) : IClassFixture<LiveBac
         Assert.Equal(["NewLobbyScene"], restarted.Screens.Loaded);
         Assert.Equal((id, mobile), (restarted.User.ID, restarted.User.Mobile));
         Assert.Equal(firstSession, prefs.GetString(PrefKeys.SESSION_TOKEN));
+    }
+
+    [Fact]
+    public async Task Signing_out_ends_the_session_on_the_server_so_the_old_token_no_longer_gets_the_record()
+    {
+        var prefs = new MemoryPreferences();
+        var mobile = backend.NewMobile();
+        using var rig = new ClientRig(backend, prefs);
+        rig.StartUp();
+        await Register(rig, "Kiran " + mobile[^4..], mobile, avatar: 3);
+        var id = rig.User.ID;
+        var session = prefs.GetString(PrefKeys.SESSION_TOKEN);
+        Assert.Equal(HttpStatusCode.OK, await backend.UserInfoStatusAsync(id, session));
+
+        rig.User.LogOut();
+        Assert.Equal("", prefs.GetString(PrefKeys.SESSION_TOKEN));
+
+        // The sign-out request travels in the background; the server answers 401 once it has ended the session.
+        var status = HttpStatusCode.OK;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(20) && (status = await backend.UserInfoStatusAsync(id, session)) == HttpStatusCode.OK)
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, status);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ internal sealed class RoomRig : IAsyncDisposable
         // A second handle on the same database file: the room server reads the sessions sign-in wrote.
         var store = SqliteBackendStore.Open(Path.Combine(backend.DataFolder, "tarvelo.db"), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var sessions = new SessionService(store, TimeProvider.System, TimeSpan.FromDays(30));
-        var rooms = await RunningRooms.StartAsync(new RoomOptions { Port = 0, AppKey = AppKey }, new BackendSessionValidator(sessions));
+        var rooms = await RunningRooms.StartAsync(new RoomOptions { Port = 0, AppKey = AppKey }, new BackendSessionValidator(sessions, new CashAccess(store)));
         return new RoomRig(backend, store, rooms, folder);
     }
 

@@ -82,6 +82,31 @@ public sealed class OtpTests
     }
 
     [Fact]
+    public async Task Malformed_codes_are_answered_as_such_and_cost_no_try()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var record = await RequestAsync(s, "Mobile", Mobile);
+        var code = await s.LatestCodeAsync(Mobile);
+        var wrong = code == "000000" ? "111111" : "000000";
+        // More of them than a code has tries: an empty "Verify" press, short, long, letters, other digits, a gap.
+        string[] malformed = ["", "   ", "12345", "1234567", "12a456", "１２３４５６", "12 456", "٠١٢٣٤٥"];
+
+        var replies = new List<(string, string)>();
+        foreach (var typed in malformed)
+        {
+            var r = await s.Client.PostAsync("VERIFY_OTP", ("otp", typed), ("record", record));
+            replies.Add((r.Status, r.Message));
+        }
+
+        var wrongReply = await s.Client.PostAsync("VERIFY_OTP", ("otp", wrong), ("record", record));
+        var right = await s.Client.PostAsync("VERIFY_OTP", ("otp", " " + code + " "), ("record", record));
+
+        Assert.All(replies, r => Assert.Equal(("FAIL", "Please enter the 6-digit code."), r));
+        Assert.Equal("Wrong code. 4 tries left.", wrongReply.Message);
+        Assert.Equal("OK", right.Status);
+    }
+
+    [Fact]
     public async Task Concurrent_guesses_cannot_exceed_the_tries()
     {
         await using var s = await LiveServer.StartAsync();

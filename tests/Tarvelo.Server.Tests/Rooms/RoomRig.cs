@@ -47,10 +47,16 @@ internal sealed class RoomRig : IAsyncDisposable
 
     public ValueTask DisposeAsync() => Rooms.DisposeAsync();
 
-    /// <summary>Sessions by token, as the backend would hold them.</summary>
+    /// <summary>Sessions by token, as the backend would hold them; every user may play for cash unless marked otherwise.</summary>
     internal sealed class FakeSessions : ISessionValidator
     {
+        public const string CashRefusal = "Verify your number first (test rig).";
+
         private readonly ConcurrentDictionary<string, string> _users = new();
+        private readonly ConcurrentDictionary<string, byte> _unverified = new();
+
+        /// <summary>Makes the account check throw, as a store that cannot be reached would.</summary>
+        public bool CheckFails { get; set; }
 
         public string TokenOf(string user)
         {
@@ -61,7 +67,13 @@ internal sealed class RoomRig : IAsyncDisposable
 
         public void Revoke(string user) => _users.TryRemove("token-of-" + user, out _);
 
+        public void Unverified(string user) => _unverified[user] = 0;
+
         public ValueTask<string?> ValidateAsync(string token, CancellationToken cancellationToken) =>
             ValueTask.FromResult(_users.TryGetValue(token, out var user) ? user : null);
+
+        public ValueTask<string?> CashRefusalAsync(string user, CancellationToken cancellationToken) =>
+            CheckFails ? throw new InvalidOperationException("The account store cannot be reached.")
+                : ValueTask.FromResult(_unverified.ContainsKey(user) ? CashRefusal : null);
     }
 }

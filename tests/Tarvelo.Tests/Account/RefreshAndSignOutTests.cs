@@ -109,4 +109,53 @@ public class RefreshAndSignOutTests
         f.User.RefreshOffer();
         Assert.Null(f.Sent("OFFERS").Header("Authorization"));
     }
+
+    [Theory]
+    [InlineData("ended", "{\"status\":\"OK\",\"message\":\"Signed out.\",\"data\":[]}")]
+    [InlineData("refused", "{\"status\":\"FAIL\",\"message\":\"Please sign in again.\",\"data\":[]}")]
+    [InlineData("not json", "<html>502 Bad Gateway</html>")]
+    [InlineData("server unreachable", null)]
+    [InlineData("never answered", "")]
+    public void Sign_out_asks_the_server_to_end_the_session_and_forgets_it_whatever_the_answer(string why, string? reply)
+    {
+        var f = SignedIn();
+
+        f.User.LogOut();
+        var sent = f.Sent("LOGOUT");
+        Assert.Equal("17", AccountFixture.Field(sent, "user_id"));
+        Assert.Equal("Bearer " + UserRecords.Session, sent.Header("Authorization"));
+        Assert.False(f.Net.Overlay, why);
+        switch (reply)
+        {
+            case null:
+                f.Fail("LOGOUT");
+                break;
+            case "":
+                f.Frame();
+                break;
+            default:
+                f.Reply("LOGOUT", reply);
+                break;
+        }
+
+        Assert.DoesNotContain(Tarvelo.Account.PrefKeys.All, f.Prefs.HasKey);
+        Assert.Equal(("0", false), (f.User.ID, f.User.IsSignedIn));
+        Assert.Equal(["login"], f.Screens.Loaded);
+        Assert.Equal(1, f.Count("LOGOUT"));
+        Assert.DoesNotContain(f.LogLines, l => l.Contains(UserRecords.Session, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Sign_out_when_the_transport_breaks_on_send_still_forgets_the_session()
+    {
+        var f = SignedIn();
+        f.Net.Transport.ThrowOnSend = new HttpRequestException("Network is unreachable");
+
+        f.User.LogOut();
+        f.Frame();
+
+        Assert.DoesNotContain(Tarvelo.Account.PrefKeys.All, f.Prefs.HasKey);
+        Assert.Equal(["login"], f.Screens.Loaded);
+        Assert.Equal(0, f.Net.Loop.FaultCount);
+    }
 }
