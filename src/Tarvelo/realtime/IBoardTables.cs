@@ -14,6 +14,9 @@ public interface IBoardTables : ITableSlots
     /// <summary>One decoded table message that reached the board, with the sender name the room service gave it.</summary>
     void chatRecived(string sender, InboundMessage message);
 
+    /// <summary>True while at least one slot holds a table.</summary>
+    bool AnyOpen { get; }
+
     /// <summary>One table tick of every open slot.</summary>
     void CustomUpdate();
 }

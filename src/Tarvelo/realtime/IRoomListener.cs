@@ -8,6 +8,14 @@ public interface IRoomListener
 
     void onJoinRoomDone(int result, string roomId);
 
+    /// <summary>
+    /// The server's words for a join or create it refused (<see cref="RoomResult.REFUSED"/>), told just
+    /// before that join's or create's result.
+    /// </summary>
+    void onRoomRefused(string message)
+    {
+    }
+
     void onCreateRoomDone(int result, string roomId);
 
     void onSubscribeRoomDone(int result, string roomId);

@@ -25,9 +25,16 @@ public sealed class Reciever : IRoomListener
 
     private const string SessionExpireCall = "sessionExpire";
 
+    /// <summary>Title of the box that tells a player a table was refused to him.</summary>
+    public const string RefusedTitle = "Alert";
+
+    /// <summary>What the box says when the server gave no words of its own.</summary>
+    public const string RefusedText = "This table is not open to you.";
+
     private readonly RealtimeController _controller;
     private readonly Scope _scope;
     private readonly ILog _log;
+    private string _refusal = "";
 
     internal Reciever(RealtimeController controller, Scope scope, ILog log)
     {
@@ -199,12 +206,26 @@ public sealed class Reciever : IRoomListener
             return;
         }
 
+        if (result == RoomResult.REFUSED)
+        {
+            Refused();
+            return;
+        }
+
         _controller.Phase = RealtimeController.CONNECTION_DONE;
         NoRoom();
     }
 
+    public void onRoomRefused(string message) => _refusal = message ?? "";
+
     public void onCreateRoomDone(int result, string roomId)
     {
+        if (result == RoomResult.REFUSED)
+        {
+            Refused();
+            return;
+        }
+
         if (result != RoomResult.SUCCESS)
         {
             NoRoom();
@@ -321,6 +342,24 @@ public sealed class Reciever : IRoomListener
     }
 
     // No room to join: an ordinary table creates its own, a tournament waits for its creator's room.
+    // A refusal is final: creating or joining again at once would only be refused again, in a loop.
+    // The player is told why; with no other table open the board goes back to the lobby.
+    private void Refused()
+    {
+        var text = _refusal.Length > 0 ? _refusal : RefusedText;
+        _refusal = "";
+        _log.Info("room refused");
+        _controller.Board?.Pop?.ShowPopUp(RefusedTitle, text);
+        if (TableManager?.AnyOpen == true)
+        {
+            _controller.Phase = RealtimeController.ROOM_SUBSCRIBE_DONE;
+            return;
+        }
+
+        _controller.Phase = RealtimeController.CONNECTION_DONE;
+        _controller.DisConnectedAndLeave();
+    }
+
     private void NoRoom()
     {
         if (!_controller.IsTournament)

@@ -1,4 +1,5 @@
 using Tarvelo.Engine;
+using Tarvelo.Shell;
 
 namespace Tarvelo.Realtime;
 
@@ -18,4 +19,7 @@ public sealed class RoomBoard
 
     /// <summary>The page loader: (true, screen) covers and loads the screen, (false, _) hides the cover.</summary>
     public required Action<bool, string> PageLoading { get; init; }
+
+    /// <summary>The app's message box, for what the room server refuses; null shows nothing.</summary>
+    public PopController? Pop { get; init; }
 }

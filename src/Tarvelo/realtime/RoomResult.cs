@@ -11,6 +11,12 @@ public static class RoomResult
     /// <summary>Join by properties found no room, or the room is full or unknown.</summary>
     public const int RESOURCE_NOT_FOUND = 2;
 
+    /// <summary>
+    /// The server will not seat this player there (a cash table for an account that may not play for
+    /// cash); asking again changes nothing.
+    /// </summary>
+    public const int REFUSED = 3;
+
     /// <summary>The attempt failed (no answer, bad request, refused session).</summary>
     public const int CONNECTION_ERROR = 4;
 

@@ -77,6 +77,8 @@ public sealed class TableManagment : IBoardTables
 
     public View BackButton { get; } = new("BackButton");
 
+    public bool AnyOpen => Rooms.Any(r => r.Root.Shown);
+
     public void StartNewGame() => onStartGame?.Invoke();
 
     /// <summary>Opens a free slot for room <paramref name="id"/>.</summary>

@@ -309,9 +309,11 @@ public sealed class WebSocketRoomClient : IRoomClient
                 OnConnectDone(link, frame, code);
                 break;
             case "join-room-done":
+                TellRefusal(frame, code);
                 _listener?.onJoinRoomDone(code, room);
                 break;
             case "create-room-done":
+                TellRefusal(frame, code);
                 _listener?.onCreateRoomDone(code, room);
                 break;
             case "subscribe-room-done":
@@ -390,6 +392,14 @@ public sealed class WebSocketRoomClient : IRoomClient
             case "join-room-done": _listener?.onJoinRoomDone(failed, asked.Room); break;
             case "create-room-done": _listener?.onCreateRoomDone(failed, asked.Room); break;
             case "subscribe-room-done": _listener?.onSubscribeRoomDone(failed, asked.Room); break;
+        }
+    }
+
+    private void TellRefusal(JsonElement frame, int code)
+    {
+        if (code == RoomResult.REFUSED)
+        {
+            _listener?.onRoomRefused(Text(frame, "message"));
         }
     }
 

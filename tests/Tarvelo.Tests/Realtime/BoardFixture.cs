@@ -41,7 +41,7 @@ internal sealed class BoardFixture
             Drag = new DragState(),
             HandEvents = new HandEvents(),
             Avatars = new AvatarList(),
-            Pop = new PopController(),
+            Pop = Pop,
             Session = Session,
             Realtime = Realtime,
             Preferences = Preferences,
@@ -66,6 +66,8 @@ internal sealed class BoardFixture
 
     public MemoryPreferences Preferences { get; } = new();
 
+    public PopController Pop { get; } = new();
+
     public FakeRoomClient Client { get; } = new();
 
     public PollingSpy Polling { get; } = new();
@@ -89,6 +91,7 @@ internal sealed class BoardFixture
         Settings = new RoomSettings("k", "127.0.0.1"),
         ClientFactory = _ => Client,
         PageLoading = (show, screen) => PageLoads.Add((show, screen)),
+        Pop = Pop,
     });
 
     public void Advance(double seconds) => Clock.Advance(seconds);

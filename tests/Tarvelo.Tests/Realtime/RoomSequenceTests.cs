@@ -59,6 +59,56 @@ public sealed class RoomSequenceTests
         Assert.Equal(2, f.Count("create RDC VovoZererarevo 2"));
     }
 
+    [Theory]
+    [InlineData(true, "Please verify your mobile number first.")]
+    [InlineData(false, "Please verify your mobile number first.")]
+    [InlineData(true, "")]
+    public void A_table_the_server_refuses_is_not_asked_for_again_and_the_player_is_told_why(bool onJoin, string words)
+    {
+        var f = new BoardFixture(gameType: 1);
+        f.ConnectNow();
+        f.Server.onConnectDone(RoomResult.SUCCESS);
+        if (!onJoin)
+        {
+            f.Server.onJoinRoomDone(RoomResult.RESOURCE_NOT_FOUND, "");
+        }
+
+        var asked = f.Client.Calls.Count;
+        f.Server.onRoomRefused(words);
+        if (onJoin)
+        {
+            f.Server.onJoinRoomDone(RoomResult.REFUSED, "");
+        }
+        else
+        {
+            f.Server.onCreateRoomDone(RoomResult.REFUSED, "");
+        }
+
+        f.Advance(5);
+        Assert.DoesNotContain(f.Client.Calls.Skip(asked), c => c.StartsWith("create", StringComparison.Ordinal) || c == "joinprops");
+        Assert.True(f.Pop.Panel.Shown);
+        Assert.Equal(words.Length > 0 ? words : Reciever.RefusedText, f.Pop.description.Text);
+        Assert.Contains((true, RealtimeController.LobbyScene), f.PageLoads);
+        Assert.Equal("", f.Preferences.GetString(PrefKeys.ACTIVE_TABLE));
+    }
+
+    [Fact]
+    public void A_second_table_the_server_refuses_leaves_the_open_one_playing()
+    {
+        var f = new BoardFixture();
+        f.Seat("R1");
+        f.Listen.JoinRoomWithProperties();
+
+        f.Server.onRoomRefused("Cash games need a verified number.");
+        f.Server.onJoinRoomDone(RoomResult.REFUSED, "");
+
+        Assert.Equal("Cash games need a verified number.", f.Pop.description.Text);
+        Assert.DoesNotContain((true, RealtimeController.LobbyScene), f.PageLoads);
+        Assert.True(f.Slot("R1").Root.Shown);
+        Assert.Equal(RealtimeController.ROOM_SUBSCRIBE_DONE, f.Realtime.Phase);
+        Assert.Equal("R1", f.Preferences.GetString(PrefKeys.ACTIVE_TABLE));
+    }
+
     [Fact]
     public void A_tournament_joiner_retries_the_property_join_every_two_seconds_and_never_creates()
     {

@@ -88,6 +88,29 @@ public sealed class WebSocketRoomClientTests
             _heard.Lines);
     }
 
+    [Theory]
+    [InlineData("join-room-done")]
+    [InlineData("create-room-done")]
+    public async Task A_refused_join_or_create_brings_the_servers_words_before_its_result(string reply)
+    {
+        await ConnectedAsync();
+        if (reply == "join-room-done")
+        {
+            _client.JoinRoom("R5");
+        }
+        else
+        {
+            _client.CreateRoom("RDC", "VovoZererarevo", 2, new Dictionary<string, string>());
+        }
+
+        var asked = await FrameAsync(1);
+        Socket.Push(Done(reply, asked, RoomResult.REFUSED, ("reason", "cash_not_allowed"), ("message", "Verify your number first.")));
+        await UntilAsync(() => _heard.Lines.Count >= 3);
+
+        Assert.Equal("refused Verify your number first.", _heard.Lines[1]);
+        Assert.StartsWith((reply == "join-room-done" ? "join " : "create ") + RoomResult.REFUSED, _heard.Lines[2], StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task An_error_answering_a_join_fails_that_join()
     {
@@ -332,6 +355,8 @@ public sealed class WebSocketRoomClientTests
         public void onConnectDone(int result) => Add("connect " + result);
 
         public void onJoinRoomDone(int result, string roomId) => Add($"join {result} {roomId}");
+
+        public void onRoomRefused(string message) => Add("refused " + message);
 
         public void onCreateRoomDone(int result, string roomId) => Add($"create {result} {roomId}");
 
