@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -37,7 +36,7 @@ public sealed class TarveloGame : Game
     private HttpTransport? _transport;
     private bool _unloaded;
     private bool _resizing;
-    private FontSystem? _fonts;
+    private FontSet? _fonts;
     private PictureAtlas? _atlas;
     private UiTextures? _ui;
     private ButtonSkin? _skin;
@@ -89,6 +88,17 @@ public sealed class TarveloGame : Game
 
     internal Screen? TopScreen => _screens.Top;
 
+    /// <summary>The game's typefaces, once loaded.</summary>
+    internal FontSet? Typefaces => _fonts;
+
+    /// <summary>What the screens are built from, once loaded; tests build screens of their own from it.</summary>
+    internal ScreenKit? Kit { get; private set; }
+
+    /// <summary>Opens <paramref name="screen"/> over the top screen, for tests; <see cref="CloseTop"/> goes back.</summary>
+    internal void Open(Screen screen) => _screens.Push(screen);
+
+    internal void CloseTop() => _screens.Pop();
+
     internal FrameCapture? LastCapture => _capture.Last;
 
     /// <summary>Reads the back buffer at the end of the next drawn frame into <see cref="LastCapture"/>.</summary>
@@ -106,15 +116,15 @@ public sealed class TarveloGame : Game
     {
         MyraEnvironment.Game = this;
         var started = Stopwatch.StartNew();
-        _fonts = Fonts.Load();
-        var maker = new TextureMaker(GraphicsDevice, _fonts);
+        _fonts = Fonts.Load(GraphicsDevice);
+        var maker = new TextureMaker(GraphicsDevice, _fonts.System);
         _atlas = PictureAtlas.Build(maker, App.Store);
         _ui = UiTextures.Build(maker);
         _skin = new ButtonSkin(maker);
         _painter = new Painter(GraphicsDevice, _fonts, _ui, _atlas, _board);
         Loop.Log.Info($"art made in code: {_atlas.Count} pictures in {started.ElapsedMilliseconds} ms");
 
-        var kit = new ScreenKit(Loop, App, _board, _skin, _fonts, _textInput);
+        var kit = Kit = new ScreenKit(Loop, App, _board, _skin, _fonts, _textInput);
         _popups = new PopupLayer(kit);
         if (_options.Start == StartScreen.Showcase)
         {

@@ -14,17 +14,20 @@ internal enum Align
 
 /// <summary>
 /// Draws in board units onto the window: textures, rounded panels, soft shadows and text.
-/// Text is rasterised at the size it appears in the window, so it stays sharp at any scale.
+/// Text is rasterised at the size it appears in the window, so it stays sharp at any scale; text
+/// in a script the primary face lacks is drawn shaped.
 /// </summary>
 internal sealed class Painter : IDisposable
 {
     private readonly SpriteBatch _batch;
-    private readonly FontSystem _fonts;
+    private readonly FontSet _fonts;
+    private readonly BatchSink _sink;
     private bool _open;
 
-    public Painter(GraphicsDevice device, FontSystem fonts, UiTextures ui, PictureAtlas atlas, Board board)
+    public Painter(GraphicsDevice device, FontSet fonts, UiTextures ui, PictureAtlas atlas, Board board)
     {
         _batch = new SpriteBatch(device);
+        _sink = new BatchSink(_batch);
         _fonts = fonts;
         Ui = ui;
         Atlas = atlas;
@@ -104,8 +107,8 @@ internal sealed class Painter : IDisposable
 
     public Vector2 Measure(string text, float size)
     {
-        var m = Font(size).MeasureString(text);
-        return m / Board.Scale;
+        var font = Font(size);
+        return Measure(font, text, _fonts.Shaped(text, font.FontSize)) / Board.Scale;
     }
 
     /// <summary>Draws one line of text; <paramref name="at"/> is the middle of the line vertically.</summary>
@@ -118,7 +121,8 @@ internal sealed class Painter : IDisposable
         }
 
         var font = Font(size);
-        var m = font.MeasureString(text) * zoom;
+        var line = _fonts.Shaped(text, font.FontSize);
+        var m = Measure(font, text, line) * zoom;
         var p = Board.ToScreen(at);
         p.Y -= m.Y / 2f;
         p.X -= align switch
@@ -135,10 +139,10 @@ internal sealed class Painter : IDisposable
         if (shadow is { } s)
         {
             var d = MathF.Max(1f, MathF.Round(size * zoom * Board.Scale / 22f));
-            Draw(font, text, p + new Vector2(0, d), s, weight * zoom, zoom);
+            Draw(font, text, line, p + new Vector2(0, d), s, weight * zoom, zoom);
         }
 
-        Draw(font, text, p, colour, weight * zoom, zoom);
+        Draw(font, text, line, p, colour, weight * zoom, zoom);
     }
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/> board units.</summary>
@@ -170,21 +174,36 @@ internal sealed class Painter : IDisposable
 
     public void Dispose() => _batch.Dispose();
 
-    private void Draw(SpriteFontBase font, string text, Vector2 p, Color colour, float weight, float zoom)
+    // A shaped line measures as the toolkit measures plain text: its advance, and its ink's depth below the top.
+    private static Vector2 Measure(DynamicSpriteFont font, string text, ShapedLine? line) =>
+        line is null ? font.MeasureString(text) : new Vector2(line.Width, line.InkBottom);
+
+    private void Draw(DynamicSpriteFont font, string text, ShapedLine? line, Vector2 p, Color colour, float weight, float zoom)
     {
-        var scale = new Vector2(zoom);
         if (weight > 0f)
         {
             // A heavier weight is the same line laid again a fraction to the right.
             var w = MathF.Max(0.5f, weight * Board.Scale);
-            font.DrawText(_batch, text, p + new Vector2(w, 0), colour, 0f, Vector2.Zero, scale);
-            font.DrawText(_batch, text, p + new Vector2(w / 2f, 0), colour, 0f, Vector2.Zero, scale);
+            Draw(font, text, line, p + new Vector2(w, 0), colour, zoom);
+            Draw(font, text, line, p + new Vector2(w / 2f, 0), colour, zoom);
         }
 
-        font.DrawText(_batch, text, p, colour, 0f, Vector2.Zero, scale);
+        Draw(font, text, line, p, colour, zoom);
     }
 
-    private SpriteFontBase Font(float size) => _fonts.GetFont(MathF.Max(6f, MathF.Round(size * Board.Scale)));
+    private void Draw(DynamicSpriteFont font, string text, ShapedLine? line, Vector2 p, Color colour, float zoom)
+    {
+        if (line is null)
+        {
+            font.DrawText(_batch, text, p, colour, 0f, Vector2.Zero, new Vector2(zoom));
+        }
+        else
+        {
+            _fonts.Draw(line, font, p, colour, zoom, _sink);
+        }
+    }
+
+    private DynamicSpriteFont Font(float size) => _fonts.GetFont(MathF.Max(6f, MathF.Round(size * Board.Scale)));
 
     private void NineSlice(Texture2D t, int corner, Rectangle dest, float cornerPixels, Color c)
     {
@@ -212,5 +231,11 @@ internal sealed class Painter : IDisposable
                 _batch.Draw(t, d, s, c);
             }
         }
+    }
+
+    private sealed class BatchSink(SpriteBatch batch) : IGlyphSink
+    {
+        public void Draw(Texture2D texture, Vector2 at, Rectangle source, Color colour, float zoom) =>
+            batch.Draw(texture, at, source, colour, 0f, Vector2.Zero, zoom, SpriteEffects.None, 0f);
     }
 }

@@ -1,10 +1,10 @@
-using FontStashSharp;
+using Tarvelo.Desktop.Art;
 using Tarvelo.Engine;
 
 namespace Tarvelo.Desktop.Screens;
 
 /// <summary>What every screen is built from: the loop, the app's services and the drawing tools.</summary>
-internal sealed record ScreenKit(GameLoop Loop, AppServices Services, Board Board, ButtonSkin Skin, FontSystem Fonts, TextInput? Input = null)
+internal sealed record ScreenKit(GameLoop Loop, AppServices Services, Board Board, ButtonSkin Skin, FontSet Fonts, TextInput? Input = null)
 {
     public WidgetLayer NewWidgetLayer() => new(Loop, Skin, Fonts, Board, Input);
 }

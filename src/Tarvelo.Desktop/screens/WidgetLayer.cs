@@ -1,8 +1,8 @@
-using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
+using Tarvelo.Desktop.Art;
 using Tarvelo.Engine;
 using UiDesktop = Myra.Graphics2D.UI.Desktop;
 
@@ -37,7 +37,7 @@ internal sealed class WidgetLayer : IDisposable
     private readonly Panel _root;
     private readonly GameLoop _loop;
     private readonly ButtonSkin _skin;
-    private readonly FontSystem _fonts;
+    private readonly FontSet _fonts;
     private readonly Board _board;
     private readonly Dictionary<View, (Button Button, Label Label)> _buttons = [];
     private readonly Dictionary<View, Field> _fields = [];
@@ -46,7 +46,7 @@ internal sealed class WidgetLayer : IDisposable
     private readonly HashSet<View> _placed = [];
     private readonly TextInput? _input;
 
-    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSystem fonts, Board board, TextInput? input = null)
+    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSet fonts, Board board, TextInput? input = null)
     {
         _loop = loop;
         _skin = skin;
@@ -290,7 +290,7 @@ internal sealed class WidgetLayer : IDisposable
 
     private Field CreateField(View view, FieldKind kind, int maxLength)
     {
-        var box = new TextBox
+        var box = new ShapedTextBox(_fonts)
         {
             HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,

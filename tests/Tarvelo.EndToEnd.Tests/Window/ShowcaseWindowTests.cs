@@ -9,7 +9,8 @@ namespace Tarvelo.EndToEnd.Tests.Window;
 /// The real window under a virtual screen: what the showcase, the message box and the countdown
 /// put on the back buffer, judged by regions.
 /// </summary>
-public sealed class ShowcaseWindowTests(GameThread window) : IClassFixture<GameThread>
+[Collection(WindowCollection.Name)]
+public sealed class ShowcaseWindowTests(GameThread window)
 {
     [Fact]
     public void Cards_lie_on_the_felt_and_the_message_box_opens_over_them_and_closes_by_its_buttons()
