@@ -23,15 +23,20 @@ namespace Tarvelo.Desktop;
 /// </remarks>
 public sealed class TarveloGame : Game
 {
+    /// <summary>The smallest window the screens are laid out for; text stays readable down to it.</summary>
+    public static readonly Point MinimumWindow = new(800, 600);
+
+    private static readonly Point PreferredWindow = new(1280, 720);
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly RealClock _clock = new();
     private readonly ScreenStack _screens = new();
     private readonly Board _board = new();
     private readonly TextInput _textInput = new();
+    private readonly FrameInput _input = new();
     private readonly DemoSwitches _demos;
     private readonly FrameCapturer _capture;
-    private KeyboardState _lastKeys;
     private DesktopSettings? _settings;
     private HttpTransport? _transport;
     private bool _unloaded;
@@ -46,16 +51,19 @@ public sealed class TarveloGame : Game
     public TarveloGame(GameOptions? options = null)
     {
         _options = options ?? new GameOptions();
+        var first = FirstSize();
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = first.X,
+            PreferredBackBufferHeight = first.Y,
             SynchronizeWithVerticalRetrace = true,
         };
         Window.Title = "Tarvelo";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _textInput.Add(e.Character);
+        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         IsMouseVisible = true;
 
         Loop = new GameLoop(_clock, new ConsoleLog());
@@ -106,6 +114,14 @@ public sealed class TarveloGame : Game
 
     internal void SaveCapture(FrameCapture frame, string path) => _capture.Save(GraphicsDevice, frame, path);
 
+    /// <summary>Asks for a window of this size; it is never made smaller than <see cref="MinimumWindow"/>.</summary>
+    internal void Resize(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = Math.Max(MinimumWindow.X, width);
+        _graphics.PreferredBackBufferHeight = Math.Max(MinimumWindow.Y, height);
+        _graphics.ApplyChanges();
+    }
+
     protected override void Initialize()
     {
         SynchronizationContext.SetSynchronizationContext(new LoopSynchronizationContext(Loop));
@@ -115,6 +131,14 @@ public sealed class TarveloGame : Game
     protected override void LoadContent()
     {
         MyraEnvironment.Game = this;
+        MyraEnvironment.MouseInfoGetter = _input.Pointer;
+        MyraEnvironment.DownKeysGetter = _input.DownKeys;
+        if (!Sdl.WatchLeftButton(_input.ButtonChanged))
+        {
+            Loop.Log.Info("mouse buttons are read once a frame: a tap shorter than a frame may be missed");
+        }
+
+        Sdl.SetMinimumSize(Window.Handle, MinimumWindow.X, MinimumWindow.Y);
         var started = Stopwatch.StartNew();
         _fonts = Fonts.Load(GraphicsDevice);
         var maker = new TextureMaker(GraphicsDevice, _fonts.System);
@@ -124,7 +148,7 @@ public sealed class TarveloGame : Game
         _painter = new Painter(GraphicsDevice, _fonts, _ui, _atlas, _board);
         Loop.Log.Info($"art made in code: {_atlas.Count} pictures in {started.ElapsedMilliseconds} ms");
 
-        var kit = Kit = new ScreenKit(Loop, App, _board, _skin, _fonts, _textInput);
+        var kit = Kit = new ScreenKit(Loop, App, _board, _skin, _fonts, _textInput, _input);
         _popups = new PopupLayer(kit);
         if (_options.Start == StartScreen.Showcase)
         {
@@ -208,19 +232,18 @@ public sealed class TarveloGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        var keys = Keyboard.GetState();
+        _input.NextFrame(Mouse.GetState(), Keyboard.GetState());
         if (IsActive)
         {
-            foreach (var key in (ReadOnlySpan<Keys>)[Keys.Escape, Keys.Enter, Keys.Tab])
+            var shift = _input.IsDown(Keys.LeftShift) || _input.IsDown(Keys.RightShift);
+            foreach (var key in _input.Pressed)
             {
-                if (keys.IsKeyDown(key) && !_lastKeys.IsKeyDown(key))
+                if (key is Keys.Escape or Keys.Enter or Keys.Tab)
                 {
-                    Loop.Post(() => OnKey(key));
+                    Loop.Post(() => OnKey(key, shift));
                 }
             }
         }
-
-        _lastKeys = keys;
 
         // Widget presses, read while drawing, were posted to the loop and run in this step.
         Loop.Step(_clock.Now);
@@ -281,8 +304,8 @@ public sealed class TarveloGame : Game
         }
     }
 
-    /// <summary>Escape, Enter and Tab: a box of the app takes them first, then the screen on top.</summary>
-    private void OnKey(Keys key)
+    /// <summary>Escape, Enter and Tab (with Shift or not): a box of the app takes them first, then the screen on top.</summary>
+    private void OnKey(Keys key, bool shift)
     {
         var pop = App.Pop;
         if (pop.QuitPanel.Shown)
@@ -301,7 +324,7 @@ public sealed class TarveloGame : Game
         }
         else if (!App.Loading.Panel.Shown && !(Account?.Api.PageLoader.Shown ?? false))
         {
-            _screens.Top?.Key(key);
+            _screens.Top?.Key(key, shift);
         }
     }
 
@@ -314,6 +337,15 @@ public sealed class TarveloGame : Game
         _painter!.Begin();
         _painter.TexturePixels(_ui!.Felt, new Rectangle((vp.Width - w) / 2, (vp.Height - h) / 2, w, h), Color.White);
         _painter.End();
+    }
+
+    // As large as the preferred window where the display has room, never below the minimum.
+    private static Point FirstSize()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var w = display.Width > 0 ? Math.Min(PreferredWindow.X, display.Width) : PreferredWindow.X;
+        var h = display.Height > 0 ? Math.Min(PreferredWindow.Y, display.Height) : PreferredWindow.Y;
+        return new Point(Math.Max(MinimumWindow.X, w), Math.Max(MinimumWindow.Y, h));
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

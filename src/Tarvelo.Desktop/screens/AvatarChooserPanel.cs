@@ -34,6 +34,7 @@ internal sealed class AvatarChooserPanel
 
     public void Draw(Painter p, bool blocked)
     {
+        Widgets.TakesInput = !blocked;
         if (!Shown)
         {
             Widgets.Render(takeInput: false);

@@ -53,45 +53,73 @@ internal sealed class LobbyScreen : Screen
 
     public override void Draw(Painter painter)
     {
-        DrawHeader(painter);
+        // The table preview keeps its 16:9 board; the header and the footer line reach the window's edges.
+        var board = painter.Board;
+        board.UseTable();
         _preview.Draw(painter, Widgets, PreviewButtons);
-        painter.Text("Table preview. Choosing a game and taking a seat come in the next version.", new Vector2(Board.Width / 2f, 1052f), 22f, Colours.Faded(Colours.Caption, 0.75f));
+        board.UseMenus();
+        DrawHeader(painter);
+        painter.Text("Table preview. Choosing a game and taking a seat come in the next version.", new Vector2(board.Window.Centre.X, board.Window.Bottom - 28f), 22f, Colours.Faded(Colours.Caption, 0.75f));
     }
 
     private void OnUpdateUserInfo() => _header = Header.Of(_account.User, _account.Avatars);
 
     private void DrawHeader(Painter p)
     {
-        var band = new BoardArea(0, 0, Board.Width, 150f);
+        var window = p.Board.Window;
+        var band = new BoardArea(window.X, window.Y, window.Width, 150f);
         p.Fill(band, new Color(6, 30, 19) * 0.78f);
-        p.Fill(new BoardArea(0, band.Bottom - 3f, Board.Width, 3f), Colours.Faded(Colours.GoldLine, 0.85f));
+        p.Fill(new BoardArea(band.X, band.Bottom - 3f, band.Width, 3f), Colours.Faded(Colours.GoldLine, 0.85f));
 
-        var avatar = BoardArea.Around(new Vector2(100f, 75f), 112f, 112f);
-        p.Texture(p.Ui.Disc, avatar.Offset(0, 5f), Colours.Faded(Color.Black, 0.35f));
-        p.Texture(p.Atlas[_header.Avatar], avatar, Color.White);
-        p.Text(_header.Name, new Vector2(178f, 58f), 40f, Colours.Title, Align.Left, weight: 1f, shadow: Colours.Faded(Color.Black, 0.5f));
-        p.Text(_header.Mobile, new Vector2(180f, 102f), 25f, Colours.Faded(Colours.Caption, 0.8f), Align.Left);
+        // Inside the design column: the avatar and name at its left, sign-out at its right, the balances before it.
+        var columnWidth = MathF.Min(window.Width, Board.Width);
+        var left = window.Centre.X - (columnWidth / 2f) + 40f;
+        var right = window.Centre.X + (columnWidth / 2f) - 40f;
+        var top = band.Y;
 
-        var x = 788f;
-        foreach (var (label, amount, accent, glyph) in new[]
+        var signOut = new BoardArea(right - 190f, top + 40f, 190f, 70f);
+        Widgets.PlaceButton(_signOut, signOut, ButtonKind.Neutral, 27f);
+
+        var chips = new[]
         {
             ("Cash", _header.Cash, Colours.GoldLine, "₹"),
             ("Deposit", _header.Deposit, new Color(120, 200, 255), "₹"),
             ("Bonus", _header.Bonus, new Color(130, 225, 160), "₹"),
             ("Practice", _header.Practice, new Color(235, 160, 120), "P"),
-        })
+        };
+        var widths = chips.Select(c => MathF.Max(150f, 64f + MathF.Max(p.Measure(c.Item1, 22f).X, p.Measure(c.Item2, 29f).X) + 22f)).ToArray();
+        const float gap = 14f;
+        var x = signOut.X - 28f - widths.Sum() - (gap * (chips.Length - 1));
+        var chipsLeft = x;
+        for (var i = 0; i < chips.Length; i++)
         {
-            var chip = new BoardArea(x, 34f, 206f, 84f);
+            var (label, amount, accent, glyph) = chips[i];
+            var chip = new BoardArea(x, top + 34f, widths[i], 84f);
             p.Rounded(chip, 22f, Colours.Faded(Color.Black, 0.4f));
             p.Rounded(chip.Inflate(-2f), 20f, new Color(18, 70, 46));
             p.Texture(p.Ui.Disc, BoardArea.Around(new Vector2(chip.X + 34f, chip.Centre.Y), 36f, 36f), accent);
             p.Text(glyph, new Vector2(chip.X + 34f, chip.Centre.Y), 22f, new Color(30, 30, 30), weight: 0.6f);
-            p.Text(label, new Vector2(chip.X + 64f, chip.Y + 26f), 20f, Colours.Faded(Colours.Caption, 0.75f), Align.Left);
-            p.Text(amount, new Vector2(chip.X + 64f, chip.Y + 56f), 29f, Colours.Title, Align.Left, weight: 0.8f);
-            x += 222f;
+            p.Text(label, new Vector2(chip.X + 64f, chip.Y + 25f), 22f, Colours.Faded(Colours.Caption, 0.75f), Align.Left);
+            p.Text(amount, new Vector2(chip.X + 64f, chip.Y + 57f), 29f, Colours.Title, Align.Left, weight: 0.8f);
+            x += widths[i] + gap;
         }
 
-        Widgets.PlaceButton(_signOut, new BoardArea(1690f, 40f, 190f, 70f), ButtonKind.Neutral, 27f);
+        var avatar = BoardArea.Around(new Vector2(left + 60f, top + 75f), 112f, 112f);
+        p.Texture(p.Ui.Disc, avatar.Offset(0, 5f), Colours.Faded(Color.Black, 0.35f));
+        p.Texture(p.Atlas[_header.Avatar], avatar, Color.White);
+
+        // A long name is set smaller, down to a floor, to stay clear of the balances.
+        var nameLeft = avatar.Right + 22f;
+        var room = chipsLeft - 24f - nameLeft;
+        var nameSize = 40f;
+        var nameWidth = p.Measure(_header.Name, nameSize).X;
+        if (nameWidth > room)
+        {
+            nameSize = MathF.Max(28f, nameSize * room / nameWidth);
+        }
+
+        p.Text(_header.Name, new Vector2(nameLeft, top + 58f), nameSize, Colours.Title, Align.Left, weight: 1f, shadow: Colours.Faded(Color.Black, 0.5f));
+        p.Text(_header.Mobile, new Vector2(nameLeft + 2f, top + 102f), 25f, Colours.Faded(Colours.Caption, 0.8f), Align.Left);
     }
 
     /// <summary>The header's texts and picture, taken from the user record.</summary>

@@ -7,9 +7,11 @@ namespace Tarvelo.Desktop.Screens;
 /// <summary>The sign-in screen ("login"): mobile number with the +91 prefix, password, agreement, sign-in and the way to registration.</summary>
 internal sealed class LoginScreen : Screen
 {
-    private static readonly BoardArea PanelBox = new(1040f, 140f, 740f, 820f);
+    private const float PanelWidth = 740f;
+    private const float PanelHeight = 756f;
 
     private readonly OtpDialogPanel _otp;
+    private readonly List<FieldRowLayout> _rows = [];
     private bool _focused;
 
     public LoginScreen(ScreenKit kit, AccountServices account)
@@ -35,7 +37,7 @@ internal sealed class LoginScreen : Screen
         base.Exit();
     }
 
-    public override void Key(Keys key)
+    public override void Key(Keys key, bool shift)
     {
         switch (key)
         {
@@ -52,42 +54,48 @@ internal sealed class LoginScreen : Screen
                 Login.RegistrationBtn.Click();
                 break;
             case Keys.Tab when !_otp.Shown:
-                Widgets.FocusNext();
+                Widgets.FocusNext(backwards: shift);
                 break;
         }
     }
 
+    /// <summary>The two field rows as drawn in the last frame, top to bottom, for tests.</summary>
+    public IReadOnlyList<FieldRowLayout> Rows => _rows;
+
     public override void Draw(Painter painter)
     {
-        Panels.Brand(painter, new Vector2(520f, 330f), Kit.Services.Store);
-        painter.Text("13 cards · sequences and sets · play with friends", new Vector2(520f, 650f), 28f, Colours.Faded(Colours.Caption, 0.9f), shadow: Colours.Faded(Color.Black, 0.4f));
+        var window = painter.Board.Window;
+        var (brand, box) = Panels.BesidePanel(window, PanelWidth, PanelHeight);
+        Panels.BrandWithTagline(painter, brand, Kit.Services.Store, "13 cards · sequences and sets · play with friends", 28f);
 
-        var body = Panels.Parchment(painter, PanelBox, "Sign in");
-        var left = body.X + 60f;
-        var width = body.Width - 120f;
+        var body = Panels.Parchment(painter, box, "Sign in");
+        var column = new BoardArea(body.X + 60f, body.Y, body.Width - 120f, body.Height);
 
-        Panels.FieldRow(painter, Widgets, new BoardArea(left, body.Y + 92f, width, 80f), "Mobile number", Login.mobilenumber,
-            Login.MobileValidationText.Text, FieldKind.Digits, 10, "10-digit number", prefix: "+91");
-        Panels.FieldRow(painter, Widgets, new BoardArea(left, body.Y + 252f, width, 80f), "Password", Login.password,
-            Login.PasswordValidationText.Text, FieldKind.Password, 64, "Your password");
+        _rows.Clear();
+        var y = body.Y + 30f;
+        _rows.Add(Panels.FieldRow(painter, Widgets, column, y, 80f, "Mobile number", Login.mobilenumber,
+            Login.MobileValidationText.Text, FieldKind.Digits, 10, "10-digit number", prefix: "+91"));
+        _rows.Add(Panels.FieldRow(painter, Widgets, column, _rows[^1].Bottom + 6f, 80f, "Password", Login.password,
+            Login.PasswordValidationText.Text, FieldKind.Password, 64, "Your password"));
+        y = _rows[^1].Bottom + 30f;
 
-        var agree = Panels.Toggle(painter, new Vector2(left, body.Y + 410f), Login.AgreeBtn.IsOn, Widgets.IsHovered(Login.AgreeBtn),
+        var agree = Panels.Toggle(painter, new Vector2(column.X, y), Login.AgreeBtn.IsOn, Widgets.IsHovered(Login.AgreeBtn),
             "I agree to the Terms & Conditions and Privacy Policy", 23f);
         Widgets.PlaceHotspot(Login.AgreeBtn, agree);
 
-        Widgets.PlaceButton(Login.RegistrationBtn, new BoardArea(left, body.Y + 470f, width, 88f), ButtonKind.Primary, 34f);
+        Widgets.PlaceButton(Login.RegistrationBtn, new BoardArea(column.X, y + 50f, column.Width, 88f), ButtonKind.Primary, 34f);
 
-        var y = body.Y + 620f;
+        y += 50f + 88f + 46f;
         painter.Text("New to Tarvelo?", new Vector2(body.Centre.X - 50f, y), 26f, Panels.Label, Align.Right);
         var link = Panels.Link(painter, Login.SignUpButton.Text, new Vector2(body.Centre.X + 10f, y), Widgets.IsHovered(Login.SignUpButton));
         Widgets.PlaceHotspot(Login.SignUpButton, link);
 
         if (Login.Message.Text.Length > 0 && !_otp.Shown)
         {
-            painter.Text(Login.Message.Text, new Vector2(body.Centre.X, body.Y + 680f), 23f, Panels.LinkInk);
+            painter.Text(Login.Message.Text, new Vector2(body.Centre.X, y + 48f), 23f, Panels.LinkInk);
         }
 
-        painter.Text("Real-money play is for players of 18 and over. Play responsibly.", new Vector2(Board.Width / 2f, 1040f), 22f, Colours.Faded(Colours.Caption, 0.7f));
+        painter.Text("Real-money play is for players of 18 and over. Play responsibly.", new Vector2(window.Centre.X, window.Bottom - 32f), 22f, Colours.Faded(Colours.Caption, 0.7f));
 
         // The first field has the keyboard once the screen's boxes are up.
         if (!_focused)

@@ -12,11 +12,15 @@ namespace Tarvelo.Desktop.Screens;
 internal sealed class OtpDialogPanel
 {
     private const float Width = 860f;
-    private const float Height = 640f;
+    private const float Height = 560f;
+
+    private const float ButtonWidth = 300f;
+    private const float ButtonHeight = 80f;
 
     private readonly OTPDialogController _dialog;
     private readonly View _sentTo;
     private bool _wasShown;
+    private bool _retype;
 
     /// <param name="kit">The drawing tools.</param>
     /// <param name="dialog">The dialog's screen objects.</param>
@@ -26,6 +30,7 @@ internal sealed class OtpDialogPanel
         _dialog = dialog;
         _sentTo = sentTo;
         Widgets = kit.NewWidgetLayer();
+        dialog.CodeRefused += () => _retype = true;
     }
 
     public WidgetLayer Widgets { get; }
@@ -35,12 +40,26 @@ internal sealed class OtpDialogPanel
     /// <summary>Where the dialog's box was drawn in the last frame; null when hidden.</summary>
     public BoardArea? Box { get; private set; }
 
+    /// <summary>
+    /// The two places of the button row: resend on the left, verify on the right. They stay put
+    /// whatever is shown, so a second press where resend was never lands on verify; while resend
+    /// is not offered its place shows the countdown.
+    /// </summary>
+    private static (BoardArea Resend, BoardArea Verify) ButtonSlots(BoardArea body)
+    {
+        var y = body.Bottom - 80f;
+        var x = body.Centre.X;
+        return (BoardArea.Around(new Vector2(x - 170f, y), ButtonWidth, ButtonHeight), BoardArea.Around(new Vector2(x + 170f, y), ButtonWidth, ButtonHeight));
+    }
+
     public void Draw(Painter p, bool blocked)
     {
         Box = null;
+        Widgets.TakesInput = !blocked;
         if (!Shown)
         {
             _wasShown = false;
+            _retype = false;
             Widgets.Render(takeInput: false);
             return;
         }
@@ -65,10 +84,21 @@ internal sealed class OtpDialogPanel
         var field = new BoardArea(x - 230f, body.Y + 172f, 460f, 84f);
         Panels.Field(p, field, Widgets.IsFocused(_dialog.otpbox));
         Panels.Inline(p, _dialog.otpvalidationtext.Text, new Vector2(field.X, field.Bottom + 26f));
-        p.Text(_dialog.Counter.Text, new Vector2(x, body.Y + 318f), 25f, Panels.Label);
+        var (resend, verify) = ButtonSlots(body);
+        if (!_dialog.Resendbtn.ShownInHierarchy)
+        {
+            var words = p.Wrap(_dialog.Counter.Text, resend.Width, 24f);
+            var lineHeight = p.LineHeight(24f);
+            var y = resend.Centre.Y - ((words.Count - 1) * lineHeight / 2f);
+            foreach (var line in words)
+            {
+                p.Text(line, new Vector2(resend.Centre.X, y), 24f, Panels.Label);
+                y += lineHeight;
+            }
+        }
+
         p.End();
 
-        Widgets.TakesInput = !blocked;
         if (!Widgets.PlaceTextBox(_dialog.otpbox, field.Inflate(-10f), 44f, FieldKind.Digits, 8))
         {
             p.Begin();
@@ -76,24 +106,21 @@ internal sealed class OtpDialogPanel
             p.End();
         }
 
-        var buttons = body.Bottom - 80f;
-        if (_dialog.Resendbtn.ShownInHierarchy)
-        {
-            Widgets.PlaceButton(_dialog.Resendbtn, BoardArea.Around(new Vector2(x - 160f, buttons), 280f, 80f), ButtonKind.Secondary);
-            Widgets.PlaceButton(_dialog.Verify, BoardArea.Around(new Vector2(x + 160f, buttons), 280f, 80f), ButtonKind.Primary);
-        }
-        else
-        {
-            Widgets.PlaceButton(_dialog.Verify, BoardArea.Around(new Vector2(x, buttons), 360f, 80f), ButtonKind.Primary);
-        }
-
+        Widgets.PlaceButton(_dialog.Resendbtn, resend, ButtonKind.Secondary);
+        Widgets.PlaceButton(_dialog.Verify, verify, ButtonKind.Primary);
         Widgets.PlaceHotspot(_dialog.CloseButton, close);
         Widgets.Render(takeInput: !blocked);
 
-        // The code box has the keyboard as soon as the dialog opens (and the overlay of its request is gone).
+        // The code box has the keyboard as soon as the dialog opens (and the overlay of its request
+        // is gone); after a refused code it has it again, the wrong code selected, once the message is closed.
         if (!_wasShown)
         {
             _wasShown = Widgets.Focus(_dialog.otpbox);
+        }
+
+        if (_retype && Widgets.Focus(_dialog.otpbox, selectAll: true))
+        {
+            _retype = false;
         }
     }
 

@@ -50,17 +50,21 @@ internal static class Panels
         p.Text(text, leftMiddle, size, Label, Align.Left, weight: 0.5f);
 
     /// <summary>An inline message under a field; nothing when empty.</summary>
-    public static void Inline(Painter p, string text, Vector2 leftMiddle, float size = 23f)
+    /// <returns>Where the message was drawn (its mark and its text); null when there is none.</returns>
+    public static BoardArea? Inline(Painter p, string text, Vector2 leftMiddle, float size = 23f)
     {
         if (string.IsNullOrEmpty(text))
         {
-            return;
+            return null;
         }
 
-        var dot = BoardArea.Around(leftMiddle + new Vector2(10f, 0), 20f, 20f);
-        p.Rounded(dot, 10f, Warning);
-        p.Text("!", dot.Centre + new Vector2(0, -1f), 16f, Color.White, weight: 0.6f);
-        p.Text(text, leftMiddle + new Vector2(30f, 0), size, Warning, Align.Left);
+        var dot = BoardArea.Around(leftMiddle + new Vector2(12f, 0), 24f, 24f);
+        p.Rounded(dot, 12f, Warning);
+        p.Text("!", dot.Centre + new Vector2(0, -1f), 22f, Color.White, weight: 0.6f);
+        var words = leftMiddle + new Vector2(34f, 0);
+        p.Text(text, words, size, Warning, Align.Left);
+        var m = p.Measure(text, size);
+        return BoardArea.Union(dot, new BoardArea(words.X, words.Y - (m.Y / 2f), m.X, m.Y));
     }
 
     /// <summary>An on/off box with its words beside it; returns the whole pressable row.</summary>
@@ -132,6 +136,42 @@ internal static class Panels
     }
 
     /// <summary>
+    /// Where a form's panel and the brand beside it go in <paramref name="window"/> (board units):
+    /// the panel towards the right within the 1920-wide design column, the brand centred in the
+    /// room left of it and as large as that room allows, both clear of a footer line at the bottom.
+    /// </summary>
+    public static (BrandPlace Brand, BoardArea Panel) BesidePanel(BoardArea window, float width, float height, float footer = 64f)
+    {
+        var columnWidth = MathF.Min(window.Width, Board.Width);
+        var left = window.Centre.X - (columnWidth / 2f);
+        var right = left + columnWidth;
+        var wide = Math.Clamp((columnWidth - Board.NarrowestWidth) / (Board.Width - Board.NarrowestWidth), 0f, 1f);
+        var margin = 70f + (70f * wide);
+        var room = window.Height - footer;
+        var top = window.Y + MathF.Max(16f, (room - height) / 2f);
+        var box = new BoardArea(right - margin - width, top, width, height);
+        var brandWidth = box.X - left;
+        var scale = Math.Clamp(brandWidth / 780f, 0.6f, 1f);
+        return (new BrandPlace(new Vector2(left + (brandWidth / 2f), box.Centre.Y), brandWidth, scale), box);
+    }
+
+    /// <summary>The brand and a line under it, centred on <paramref name="place"/>; the line wraps to the room there.</summary>
+    public static void BrandWithTagline(Painter p, BrandPlace place, Cards.CardStore store, string tagline, float size)
+    {
+        var scale = place.Scale;
+        Brand(p, place.Centre - new Vector2(0, 90f * scale), store, scale);
+        var textSize = size * MathF.Max(0.85f, scale);
+        var lines = p.Wrap(tagline, place.Width - 60f, textSize);
+        var lineHeight = p.LineHeight(textSize) * 1.1f;
+        var y = place.Centre.Y + (230f * scale);
+        foreach (var line in lines)
+        {
+            p.Text(line, new Vector2(place.Centre.X, y), textSize, Colours.Faded(Colours.Caption, 0.9f), shadow: Colours.Faded(Color.Black, 0.4f));
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>
     /// A modal box sized to its wrapped text, with room for one row of buttons at the bottom;
     /// returns the body below the title band (buttons go at its bottom less 66).
     /// </summary>
@@ -165,13 +205,23 @@ internal static class Panels
         Ring(p, centre, 88f, innerDegrees, Colours.Faded(new Color(120, 220, 160), 0.9f));
     }
 
+    internal const float CaptionBand = 40f;
+    private const float MessageBand = 46f;
+
     /// <summary>
-    /// A captioned text field with its inline message below; with <paramref name="prefix"/> the
-    /// field starts with that fixed text (the country code) and the box takes the rest.
+    /// A captioned text field with its inline message below, from <paramref name="top"/> down:
+    /// caption, field, then a band kept for the message whether there is one or not, so that a
+    /// message never reaches the next row and nothing moves when one appears. With
+    /// <paramref name="prefix"/> the field starts with that fixed text (the country code) and the
+    /// box takes the rest.
     /// </summary>
-    public static void FieldRow(Painter p, WidgetLayer widgets, BoardArea field, string caption, View input, string inline, FieldKind kind, int maxLength, string hint = "", string prefix = "")
+    /// <returns>Where the parts went; the next row starts at its <see cref="FieldRowLayout.Bottom"/>.</returns>
+    public static FieldRowLayout FieldRow(Painter p, WidgetLayer widgets, BoardArea column, float top, float fieldHeight, string caption, View input, string inline, FieldKind kind, int maxLength, string hint = "", string prefix = "")
     {
-        Caption(p, caption, new Vector2(field.X + 4f, field.Y - 24f));
+        var captionAt = new Vector2(column.X + 4f, top + (CaptionBand / 2f) - 2f);
+        Caption(p, caption, captionAt);
+        var captionSize = p.Measure(caption, 25f);
+        var field = new BoardArea(column.X, top + CaptionBand, column.Width, fieldHeight);
         Field(p, field, widgets.IsFocused(input), input.Interactable);
         var box = field.Inflate(-8f);
         if (prefix.Length > 0)
@@ -194,6 +244,19 @@ internal static class Panels
             var shown = kind == FieldKind.Password ? new string('*', input.Text.Length) : input.Text;
             p.Text(shown, new Vector2(box.X + 8f, box.Centre.Y), 32f, Colours.PanelInk, Align.Left);
         }
-        Inline(p, inline, new Vector2(field.X + 2f, field.Bottom + 22f));
+
+        var room = new BoardArea(field.X, field.Bottom, field.Width, MessageBand);
+        var message = Inline(p, inline, new Vector2(field.X + 2f, room.Y + (MessageBand / 2f) - 1f));
+        return new FieldRowLayout(
+            new BoardArea(captionAt.X, captionAt.Y - (captionSize.Y / 2f), captionSize.X, captionSize.Y), field, room, message);
     }
+}
+
+/// <summary>Where the brand goes beside a form: its centre, the width of its room and its scale.</summary>
+internal readonly record struct BrandPlace(Vector2 Centre, float Width, float Scale);
+
+/// <summary>Where a field row put its parts in the last frame: the caption's text, the field, the band kept for its message, and the message when shown.</summary>
+internal readonly record struct FieldRowLayout(BoardArea Caption, BoardArea Field, BoardArea MessageRoom, BoardArea? Message)
+{
+    public float Bottom => MessageRoom.Bottom;
 }

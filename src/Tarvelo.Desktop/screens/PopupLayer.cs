@@ -48,6 +48,7 @@ internal sealed class PopupLayer : IDisposable
 
     public void Draw(Painter p)
     {
+        p.Board.UseMenus();
         p.Begin();
         DrawCountdown(p);
         DrawPageCover(p);
@@ -55,6 +56,7 @@ internal sealed class PopupLayer : IDisposable
         p.End();
 
         MessageBody = null;
+        _messageWidgets.TakesInput = !_pop.QuitPanel.ShownInHierarchy;
         if (_pop.Panel.ShownInHierarchy)
         {
             p.Begin();

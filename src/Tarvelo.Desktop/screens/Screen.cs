@@ -60,8 +60,10 @@ internal abstract class Screen
     public virtual bool Covered => false;
 
     /// <summary>A key pressed while nothing of the app lies over the screen; runs on the loop.</summary>
+    /// <param name="key">Escape, Enter or Tab.</param>
+    /// <param name="shift">Shift was held: Shift+Tab steps back through the fields.</param>
     /// <remarks>Escape is the back key: by default it asks whether to quit.</remarks>
-    public virtual void Key(Keys key)
+    public virtual void Key(Keys key, bool shift)
     {
         if (key == Keys.Escape)
         {

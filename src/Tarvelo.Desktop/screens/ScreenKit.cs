@@ -3,8 +3,8 @@ using Tarvelo.Engine;
 
 namespace Tarvelo.Desktop.Screens;
 
-/// <summary>What every screen is built from: the loop, the app's services and the drawing tools.</summary>
-internal sealed record ScreenKit(GameLoop Loop, AppServices Services, Board Board, ButtonSkin Skin, FontSet Fonts, TextInput? Input = null)
+/// <summary>What every screen is built from: the loop, the app's services, the drawing tools and the frame's input.</summary>
+internal sealed record ScreenKit(GameLoop Loop, AppServices Services, Board Board, ButtonSkin Skin, FontSet Fonts, TextInput? Input = null, FrameInput? Frame = null)
 {
-    public WidgetLayer NewWidgetLayer() => new(Loop, Skin, Fonts, Board, Input);
+    public WidgetLayer NewWidgetLayer() => new(Loop, Skin, Fonts, Board, Input, Frame);
 }

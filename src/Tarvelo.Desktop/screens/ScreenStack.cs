@@ -35,6 +35,7 @@ internal sealed class ScreenStack
         }
     }
 
+    /// <param name="painter">Draws; its board is laid out for menus when a screen starts drawing.</param>
     /// <param name="blocked">Something lies over the screen, so its widgets take no input.</param>
     public void Draw(Painter painter, bool blocked)
     {
@@ -45,10 +46,12 @@ internal sealed class ScreenStack
 
         var takeInput = !blocked && !top.Covered;
         top.Widgets.TakesInput = takeInput;
+        painter.Board.UseMenus();
         painter.Begin();
         top.Draw(painter);
         painter.End();
         top.Widgets.Render(takeInput);
+        painter.Board.UseMenus();
         top.DrawOver(painter, blocked);
     }
 }

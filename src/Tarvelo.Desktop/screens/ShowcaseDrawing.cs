@@ -23,6 +23,11 @@ internal sealed class ShowcaseDrawing
     private const float SpecialWidth = 118f;
     private const float SpecialHeight = SpecialWidth * Art.CardMetrics.Aspect;
 
+    // The table's board is letterboxed in a window of another shape; at the smallest window
+    // these sizes still give text of 12 pixels.
+    private const float SmallText = 30f;
+    private const float BadgeText = 30f;
+
     private readonly List<(Card Card, BoardArea At, float Visible)> _cards = [];
     private readonly List<(float Left, float Right)> _groups = [];
     private float _trayLeft = (Board.Width - 1500f) / 2f;
@@ -207,12 +212,12 @@ internal sealed class ShowcaseDrawing
             }
 
             var (left, right) = _groups[i];
-            var text = p.Measure(badge.Text, 27f);
+            var text = p.Measure(badge.Text, BadgeText);
             var pill = BoardArea.Around(new Vector2((left + right) / 2f, HandTop - 44f), text.X + 48f, 48f);
             p.Shadow(pill.Offset(0, 4f), 8f, Colours.Faded(Color.Black, 0.45f));
             p.Rounded(pill, 24f, Colours.Of(badge.Tint));
             p.Rounded(new BoardArea(pill.X + 6f, pill.Y + 4f, pill.Width - 12f, pill.Height / 2f - 4f), 14f, Colours.Faded(Color.White, 0.16f * badge.Alpha));
-            p.Text(badge.Text, pill.Centre, 27f, Colours.Faded(Color.White, badge.Alpha), weight: 0.8f, shadow: Colours.Faded(Color.Black, 0.35f));
+            p.Text(badge.Text, pill.Centre, BadgeText, Colours.Faded(Color.White, badge.Alpha), weight: 0.8f, shadow: Colours.Faded(Color.Black, 0.35f));
         }
     }
 
@@ -270,7 +275,7 @@ internal sealed class ShowcaseDrawing
                 p.Card(p.Atlas[view.Picture], r, tint);
             }
 
-            p.Text(view.Text, new Vector2(centreX, top + SpecialHeight + 32f), 24f, Colours.Faded(Colours.Caption, view.Alpha), shadow: Colours.Faded(Color.Black, 0.4f));
+            p.Text(view.Text, new Vector2(centreX, top + SpecialHeight + 34f), SmallText, Colours.Faded(Colours.Caption, view.Alpha), shadow: Colours.Faded(Color.Black, 0.4f));
         }
     }
 
@@ -295,7 +300,7 @@ internal sealed class ShowcaseDrawing
                 "Message" => ButtonKind.Secondary,
                 _ => ButtonKind.Neutral,
             };
-            widgets.PlaceButton(b, new BoardArea(x, ButtonsTop, w, h), kind, 29f);
+            widgets.PlaceButton(b, new BoardArea(x, ButtonsTop, w, h), kind, SmallText);
             x += w + gap;
         }
     }

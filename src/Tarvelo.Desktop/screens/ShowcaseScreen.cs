@@ -20,5 +20,9 @@ internal sealed class ShowcaseScreen : Screen
     /// <summary>Where the cards of the hand were drawn in the last frame, for tests.</summary>
     public IReadOnlyList<BoardArea> CardRects => _drawing.CardRects;
 
-    public override void Draw(Painter painter) => _drawing.Draw(painter, Widgets);
+    public override void Draw(Painter painter)
+    {
+        painter.Board.UseTable();
+        _drawing.Draw(painter, Widgets);
+    }
 }

@@ -11,9 +11,11 @@ namespace Tarvelo.Desktop.Screens;
 /// </summary>
 internal sealed class SignUpScreen : Screen
 {
-    private static readonly BoardArea PanelBox = new(1010f, 56f, 800f, 968f);
+    private const float PanelWidth = 800f;
+    private const float PanelHeight = 1000f;
 
     private readonly OtpDialogPanel _otp;
+    private readonly List<FieldRowLayout> _rows = [];
     private readonly AvatarChooserPanel _chooser;
     private bool _focused;
 
@@ -42,7 +44,7 @@ internal sealed class SignUpScreen : Screen
         base.Exit();
     }
 
-    public override void Key(Keys key)
+    public override void Key(Keys key, bool shift)
     {
         switch (key)
         {
@@ -62,38 +64,44 @@ internal sealed class SignUpScreen : Screen
                 SignUp.RegistrationBtn.Click();
                 break;
             case Keys.Tab when !Covered:
-                Widgets.FocusNext();
+                Widgets.FocusNext(backwards: shift);
                 break;
         }
     }
 
+    /// <summary>The three field rows as drawn in the last frame, top to bottom, for tests.</summary>
+    public IReadOnlyList<FieldRowLayout> Rows => _rows;
+
     public override void Draw(Painter painter)
     {
-        Panels.Brand(painter, new Vector2(500f, 330f), Kit.Services.Store);
-        painter.Text("Practice tables are free: every new account opens with practice chips.", new Vector2(500f, 650f), 26f, Colours.Faded(Colours.Caption, 0.9f), shadow: Colours.Faded(Color.Black, 0.4f));
+        var (brand, box) = Panels.BesidePanel(painter.Board.Window, PanelWidth, PanelHeight, footer: 0f);
+        Panels.BrandWithTagline(painter, brand, Kit.Services.Store, "Practice tables are free: every new account opens with practice chips.", 26f);
 
-        var body = Panels.Parchment(painter, PanelBox, "Create your account");
-        var left = body.X + 60f;
-        var width = body.Width - 120f;
+        var body = Panels.Parchment(painter, box, "Create your account");
+        var column = new BoardArea(body.X + 60f, body.Y, body.Width - 120f, body.Height);
 
-        DrawAvatar(painter, new Vector2(body.Centre.X, body.Y + 92f));
+        var y = body.Y + 18f;
+        DrawAvatar(painter, new Vector2(column.X + 60f, y + 60f));
 
-        Panels.FieldRow(painter, Widgets, new BoardArea(left, body.Y + 218f, width, 74f), "User name", SignUp.name,
-            SignUp.UserValidation.Text, FieldKind.Text, 20, "At least 4 letters");
-        Panels.FieldRow(painter, Widgets, new BoardArea(left, body.Y + 352f, width, 74f), "Mobile number", SignUp.mobilenumber,
-            SignUp.MobileValidation.Text, FieldKind.Digits, 13, "10-digit number", prefix: "+91");
-        Panels.FieldRow(painter, Widgets, new BoardArea(left, body.Y + 486f, width, 74f), "Password", SignUp.password,
-            SignUp.PasswordValidation.Text, FieldKind.Password, 64, "Choose a password");
+        _rows.Clear();
+        _rows.Add(Panels.FieldRow(painter, Widgets, column, y + 128f, 74f, "User name", SignUp.name,
+            SignUp.UserValidation.Text, FieldKind.Text, 20, "At least 4 letters"));
+        _rows.Add(Panels.FieldRow(painter, Widgets, column, _rows[^1].Bottom + 4f, 74f, "Mobile number", SignUp.mobilenumber,
+            SignUp.MobileValidation.Text, FieldKind.Digits, 13, "10-digit number", prefix: "+91"));
+        _rows.Add(Panels.FieldRow(painter, Widgets, column, _rows[^1].Bottom + 4f, 74f, "Password", SignUp.password,
+            SignUp.PasswordValidation.Text, FieldKind.Password, 64, "Choose a password"));
+        y = _rows[^1].Bottom + 26f;
 
-        var agree = Panels.Toggle(painter, new Vector2(left, body.Y + 628f), SignUp.AgreeBtn.IsOn, Widgets.IsHovered(SignUp.AgreeBtn),
+        var agree = Panels.Toggle(painter, new Vector2(column.X, y), SignUp.AgreeBtn.IsOn, Widgets.IsHovered(SignUp.AgreeBtn),
             "I agree to the Terms & Conditions and Privacy Policy", 23f);
         Widgets.PlaceHotspot(SignUp.AgreeBtn, agree);
 
-        Widgets.PlaceButton(SignUp.RegistrationBtn, new BoardArea(left, body.Y + 676f, width, 84f), ButtonKind.Primary, 34f);
-        var verify = Panels.Link(painter, SignUp.VerifyFirstBtn.Text, new Vector2(body.Centre.X, body.Y + 792f), Widgets.IsHovered(SignUp.VerifyFirstBtn), 24f);
+        Widgets.PlaceButton(SignUp.RegistrationBtn, new BoardArea(column.X, y + 44f, column.Width, 84f), ButtonKind.Primary, 34f);
+        y += 44f + 84f + 36f;
+        var verify = Panels.Link(painter, SignUp.VerifyFirstBtn.Text, new Vector2(body.Centre.X, y), Widgets.IsHovered(SignUp.VerifyFirstBtn), 24f);
         Widgets.PlaceHotspot(SignUp.VerifyFirstBtn, verify);
 
-        var y = body.Y + 840f;
+        y += 48f;
         painter.Text("Already have an account?", new Vector2(body.Centre.X + 40f, y), 25f, Panels.Label, Align.Right);
         var login = Panels.Link(painter, SignUp.LoginButton.Text, new Vector2(body.Centre.X + 100f, y), Widgets.IsHovered(SignUp.LoginButton), 25f);
         Widgets.PlaceHotspot(SignUp.LoginButton, login);
@@ -113,13 +121,13 @@ internal sealed class SignUpScreen : Screen
 
     private void DrawAvatar(Painter p, Vector2 centre)
     {
-        var at = BoardArea.Around(centre, 132f, 132f);
+        var at = BoardArea.Around(centre, 116f, 116f);
         var hover = Widgets.IsHovered(SignUp.AvatarPic);
         p.Texture(p.Ui.Disc, at.Offset(0, 6f), Colours.Faded(Color.Black, 0.3f));
         p.Texture(p.Atlas[SignUp.AvatarPic.Picture], at.ScaledAbout(hover ? 1.05f : 1f), Color.White);
 
         // A pencil badge says the picture can be changed.
-        var badge = BoardArea.Around(new Vector2(at.Right - 14f, at.Bottom - 16f), 46f, 46f);
+        var badge = BoardArea.Around(new Vector2(at.Right - 12f, at.Bottom - 14f), 42f, 42f);
         p.Texture(p.Ui.Disc, badge.Inflate(3f), Colours.PanelRim);
         p.Texture(p.Ui.Disc, badge, Colours.PanelHeader);
 

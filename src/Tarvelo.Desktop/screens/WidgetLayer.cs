@@ -45,14 +45,24 @@ internal sealed class WidgetLayer : IDisposable
     private List<View> _fieldOrder = [];
     private readonly HashSet<View> _placed = [];
     private readonly TextInput? _input;
+    private readonly FrameInput? _frame;
 
-    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSet fonts, Board board, TextInput? input = null)
+    // A layer that has just come on top (a box over it closed, its screen or dialog opened) takes
+    // no press for a moment, so the second press of a double click that closed or opened
+    // something never lands on what appeared under the pointer. Nor does it take a press until it
+    // has seen the button up: a press that began on something else is not its.
+    private const double SettleSeconds = 0.3;
+    private double _onTopSince = double.NaN;
+    private bool _sawRelease;
+
+    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSet fonts, Board board, TextInput? input = null, FrameInput? frame = null)
     {
         _loop = loop;
         _skin = skin;
         _fonts = fonts;
         _board = board;
         _input = input;
+        _frame = frame;
         _root = new Panel();
 
         // Typed characters come from the window's text events (any keyboard layout), not from keys.
@@ -62,10 +72,10 @@ internal sealed class WidgetLayer : IDisposable
     /// <summary>True while the text box of <paramref name="view"/> has the keyboard.</summary>
     public bool IsFocused(View view) => _fields.TryGetValue(view, out var f) && f.Box.Visible && f.Box.IsKeyboardFocused;
 
-    /// <summary>True while the mouse is over the widget placed for <paramref name="view"/>.</summary>
-    public bool IsHovered(View view) =>
+    /// <summary>True while the mouse is over the widget placed for <paramref name="view"/> and nothing lies over the layer.</summary>
+    public bool IsHovered(View view) => TakesInput && (
         (_hotspots.TryGetValue(view, out var h) && h.Visible && h.IsMouseInside)
-        || (_buttons.TryGetValue(view, out var b) && b.Button.Visible && b.Button.IsMouseInside);
+        || (_buttons.TryGetValue(view, out var b) && b.Button.Visible && b.Button.IsMouseInside));
 
     /// <summary>Window-pixel bounds of the text box last placed for <paramref name="view"/>, for tests.</summary>
     public Rectangle? FieldBoundsOf(View view) =>
@@ -142,20 +152,33 @@ internal sealed class WidgetLayer : IDisposable
     }
 
     /// <summary>Gives the keyboard to the text box of <paramref name="view"/>, when one is placed.</summary>
+    /// <param name="view">The text input.</param>
+    /// <param name="selectAll">Selects the box's text, so that what is typed next replaces it.</param>
     /// <returns>False when no box is up for it (the layer is covered, or the box was not placed yet): try again later.</returns>
-    public bool Focus(View view)
+    public bool Focus(View view, bool selectAll = false)
     {
-        if (_fields.TryGetValue(view, out var f) && f.Box.Visible)
+        if (!TakesInput || !_fields.TryGetValue(view, out var f) || !f.Box.Visible)
         {
-            _desktop.FocusedKeyboardWidget = f.Box;
-            return true;
+            return false;
         }
 
-        return false;
+        _desktop.FocusedKeyboardWidget = f.Box;
+        _coveredFocus = null;
+        if (selectAll)
+        {
+            f.Box.CursorPosition = f.Box.Text?.Length ?? 0;
+            f.Box.SelectAll();
+        }
+
+        return true;
     }
 
-    /// <summary>Moves the keyboard to the next text box placed in the last frame (Tab).</summary>
-    public void FocusNext()
+    /// <summary>
+    /// Moves the keyboard to the next text box placed in the last frame, or the one before with
+    /// <paramref name="backwards"/> (Tab, Shift+Tab). Boxes follow each other in the order they
+    /// were placed, top to bottom as the screens draw them.
+    /// </summary>
+    public void FocusNext(bool backwards = false)
     {
         var order = _lastFieldOrder;
         if (order.Count == 0)
@@ -164,12 +187,28 @@ internal sealed class WidgetLayer : IDisposable
         }
 
         var at = order.FindIndex(IsFocused);
-        Focus(order[(at + 1) % order.Count]);
+        var next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        Focus(order[next]);
     }
 
-    /// <summary>Window-pixel bounds of the button last placed for <paramref name="view"/>, for tests.</summary>
-    public Rectangle? BoundsOf(View view) =>
-        _buttons.TryGetValue(view, out var b) && b.Button.Visible ? new Rectangle(b.Button.Left, b.Button.Top, b.Button.Width ?? 0, b.Button.Height ?? 0) : null;
+    /// <summary>The selected part of the text box of <paramref name="view"/> as (start, length); null when no box is up, for tests.</summary>
+    public (int Start, int Length)? SelectionOf(View view)
+    {
+        if (!_fields.TryGetValue(view, out var f) || !f.Box.Visible)
+        {
+            return null;
+        }
+
+        var (a, b) = (f.Box.SelectStart, f.Box.SelectEnd);
+        return (Math.Min(a, b), Math.Abs(b - a));
+    }
+
+    /// <summary>Window-pixel bounds of the button or hotspot last placed for <paramref name="view"/>, for tests.</summary>
+    public Rectangle? BoundsOf(View view)
+    {
+        Widget? w = _buttons.TryGetValue(view, out var b) ? b.Button : _hotspots.GetValueOrDefault(view);
+        return w is { Visible: true } ? new Rectangle(w.Left, w.Top, w.Width ?? 0, w.Height ?? 0) : null;
+    }
 
     /// <summary>Shows a button for <paramref name="view"/> this frame, labelled with its text.</summary>
     public void PlaceButton(View view, BoardArea at, ButtonKind kind, float textSize = 30f)
@@ -213,7 +252,7 @@ internal sealed class WidgetLayer : IDisposable
     }
 
     /// <summary>Draws the widgets placed since the last call; the painter's batch must be closed.</summary>
-    /// <param name="takeInput">Let the widgets read the mouse and keys first; only the layer on top should.</param>
+    /// <param name="takeInput">Let the widgets read the mouse and keys; only the layer on top should.</param>
     public void Render(bool takeInput)
     {
         foreach (var (view, (button, _)) in _buttons)
@@ -244,43 +283,79 @@ internal sealed class WidgetLayer : IDisposable
         (_lastFieldOrder, _fieldOrder) = (_fieldOrder, _lastFieldOrder);
         _fieldOrder.Clear();
 
+        if (!takeInput)
+        {
+            // A layer under a box keeps no keyboard (what is typed belongs to the box on top) and
+            // sees no pointer, so nothing of it lights up or takes a press through the box; the
+            // box that had the keyboard gets it back when the layer is on top again.
+            if (_desktop.FocusedKeyboardWidget is { } focused)
+            {
+                _coveredFocus = focused;
+                _desktop.FocusedKeyboardWidget = null;
+            }
+
+            _sawRelease = false;
+            _onTopSince = double.NaN;
+            RenderWith(InputReach.None);
+            return;
+        }
+
         if (_desktop.FocusedKeyboardWidget is { Visible: false })
         {
             _desktop.FocusedKeyboardWidget = null;
         }
 
-        if (takeInput)
+        if (_desktop.FocusedKeyboardWidget is null && _coveredFocus is { Visible: true } again)
         {
-            // Back on top after a box: the keyboard returns to the box that had it.
-            if (_desktop.FocusedKeyboardWidget is null && _coveredFocus is { Visible: true } again)
+            _desktop.FocusedKeyboardWidget = again;
+        }
+
+        _coveredFocus = null;
+        if (double.IsNaN(_onTopSince))
+        {
+            _onTopSince = _loop.Now;
+        }
+
+        _sawRelease |= _frame is not { ButtonDown: true };
+        var settled = _loop.Now - _onTopSince >= SettleSeconds;
+
+        // The toolkit reads input, runs its events and draws in one pass.
+        RenderWith(_sawRelease && settled ? InputReach.All : InputReach.HoverOnly);
+        if (_input is not null && _desktop.FocusedKeyboardWidget is TextBox)
+        {
+            foreach (var c in _input.Take())
             {
-                _desktop.FocusedKeyboardWidget = again;
+                _desktop.OnChar(c);
             }
+        }
+    }
 
-            _coveredFocus = null;
-
-            // The toolkit reads input, runs its events and draws in one pass.
-            _desktop.Render();
-            if (_input is not null && _desktop.FocusedKeyboardWidget is TextBox)
+    private void RenderWith(InputReach reach)
+    {
+        if (_frame is null)
+        {
+            if (reach == InputReach.None)
             {
-                foreach (var c in _input.Take())
-                {
-                    _desktop.OnChar(c);
-                }
+                _desktop.UpdateLayout();
+                _desktop.RenderVisual();
+            }
+            else
+            {
+                _desktop.Render();
             }
 
             return;
         }
 
-        // A layer under a box keeps no keyboard: what is typed belongs to the box on top.
-        if (_desktop.FocusedKeyboardWidget is { } focused)
+        _frame.Reach = reach;
+        try
         {
-            _coveredFocus = focused;
-            _desktop.FocusedKeyboardWidget = null;
+            _desktop.Render();
         }
-
-        _desktop.UpdateLayout();
-        _desktop.RenderVisual();
+        finally
+        {
+            _frame.Reach = InputReach.All;
+        }
     }
 
     public void Dispose() => _desktop.Dispose();

@@ -63,6 +63,13 @@ public sealed class OTPDialogController
     /// <summary>Raised when the backend accepts a code.</summary>
     public event Action? onVerifyOTP;
 
+    /// <summary>Raised when the backend refuses a typed code, once its message is up.</summary>
+    /// <remarks>
+    /// The code stays in <see cref="otpbox"/>; the screen gives the box back to the player with
+    /// that text selected, so the next code typed replaces the wrong one.
+    /// </remarks>
+    public event Action? CodeRefused;
+
     /// <summary>The dialog itself; showing it sends a code.</summary>
     public View OTPDialog { get; }
 
@@ -157,6 +164,7 @@ public sealed class OTPDialogController
         if (!reply.IsOk)
         {
             _pop.ShowPopUp("Error", reply.Message);
+            CodeRefused?.Invoke();
             return;
         }
 

@@ -1,31 +1,75 @@
 using Microsoft.Xna.Framework;
-using Myra;
-using Myra.Graphics2D.UI;
 using Tarvelo.Desktop;
 
 namespace Tarvelo.EndToEnd.Tests.Window;
 
 /// <summary>
-/// Stands in for the mouse as the UI toolkit reads it, so a test can press a real widget.
-/// The virtual screen has no pointer a test could move.
+/// The mouse of the virtual screen, moved and pressed through the X server, so the game takes it
+/// exactly as a player's: through its window system, its event queue and its widgets.
 /// </summary>
 internal sealed class FakePointer : IDisposable
 {
-    private Point _at;
+    private TarveloGame? _game;
     private bool _down;
 
-    public FakePointer() => MyraEnvironment.MouseInfoGetter = () => new MouseInfo { Position = _at, IsLeftButtonDown = _down };
+    /// <summary>Moves to <paramref name="at"/> (window pixels) and lets a few frames see it there.</summary>
+    public void MoveTo(TarveloGame game, Point at)
+    {
+        _game = game;
+        var window = game.Window.ClientBounds;
+        XTest.MoveTo(window.X + at.X, window.Y + at.Y);
+        Frames.RunFor(game, 0.1);
+    }
 
     /// <summary>Moves to the middle of <paramref name="area"/>, presses and releases over a few frames.</summary>
     public void Press(TarveloGame game, Rectangle area)
     {
-        _at = area.Center;
+        MoveTo(game, area.Center);
+        Button(true);
         Frames.RunFor(game, 0.1);
-        _down = true;
-        Frames.RunFor(game, 0.1);
-        _down = false;
+        Button(false);
         Frames.RunFor(game, 0.15);
     }
 
-    public void Dispose() => MyraEnvironment.MouseInfoGetter = MyraEnvironment.DefaultMouseInfoGetter;
+    /// <summary>A tap: press and release both between two frames, as a touchpad or a quick finger gives them.</summary>
+    public void Tap(TarveloGame game, Rectangle area)
+    {
+        MoveTo(game, area.Center);
+        Button(true);
+        Button(false);
+        Frames.RunFor(game, 0.15);
+    }
+
+    /// <summary>Two taps in quick succession at the same place, with one frame between them.</summary>
+    public void DoubleTap(TarveloGame game, Rectangle area)
+    {
+        MoveTo(game, area.Center);
+        Button(true);
+        Button(false);
+        Frames.Step(game);
+        Button(true);
+        Button(false);
+        Frames.RunFor(game, 0.15);
+    }
+
+    public void Dispose()
+    {
+        if (_down)
+        {
+            Button(false);
+        }
+
+        // Off every widget, so the next test starts with nothing under the pointer.
+        if (_game is { } game)
+        {
+            var window = game.Window.ClientBounds;
+            XTest.MoveTo(window.X + 1, window.Y + 1);
+        }
+    }
+
+    private void Button(bool down)
+    {
+        _down = down;
+        XTest.Button(down);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Microsoft.Xna.Framework;
 using Tarvelo.Desktop;
 using Tarvelo.Desktop.Screens;
@@ -10,14 +11,47 @@ internal static class Frames
     /// <summary>Runs frames until <paramref name="seconds"/> of the game's clock have passed.</summary>
     public static void RunFor(TarveloGame game, double seconds)
     {
-        game.RunOneFrame();
+        Step(game);
         var until = game.Loop.Now + seconds;
         var guard = 0;
         while (game.Loop.Now < until && guard++ < 10_000)
         {
-            game.RunOneFrame();
+            Step(game);
         }
     }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of the game's clock.</summary>
+    public static void RunUntil(TarveloGame game, Func<bool> done, string failure, double seconds = 20)
+    {
+        var until = game.Loop.Now + seconds;
+        while (!done())
+        {
+            Assert.True(game.Loop.Now < until, failure);
+            Step(game);
+        }
+    }
+
+    /// <summary>
+    /// One turn of the game's own run loop: the window system's events first (mouse, keys, resizes,
+    /// as the loop takes them each turn), then a frame.
+    /// </summary>
+    public static void Step(TarveloGame game)
+    {
+        PumpEvents(game);
+        game.RunOneFrame();
+    }
+
+    private static void PumpEvents(Game game)
+    {
+        var platform = PlatformField.GetValue(game) ?? throw new InvalidOperationException("The game has no platform.");
+        var pump = platform.GetType().GetMethod("SdlRunLoop", BindingFlags.NonPublic | BindingFlags.Instance)
+            ?? throw new InvalidOperationException("The game's platform has no event pump: " + platform.GetType());
+        pump.Invoke(platform, null);
+    }
+
+    // Running frames one at a time skips the part of the run loop that takes the window's events.
+    private static readonly FieldInfo PlatformField = typeof(Game).GetField("Platform", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new InvalidOperationException("MonoGame's Game has no Platform field.");
 
     /// <summary>Brings the game back to the bare showcase, whatever an earlier test left open.</summary>
     public static void Calm(TarveloGame game)

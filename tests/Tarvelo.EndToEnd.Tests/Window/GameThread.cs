@@ -1,39 +1,55 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Myra.Graphics2D;
 using Tarvelo.Desktop;
 
 namespace Tarvelo.EndToEnd.Tests.Window;
 
 /// <summary>
-/// One game window on a thread of its own. GL works only on the thread that made the context,
-/// while the test runner may call each test from a different thread; every step goes through here.
+/// One game window, worked on the one thread all the test windows share. GL works only on the
+/// thread that made the context, and MonoGame takes the thread of its first game for the only
+/// one it draws on, while the test runner may call each test from a different thread; every
+/// step goes through here.
 /// </summary>
-public sealed class GameThread : IDisposable
+public class GameThread : IDisposable
 {
     // Chosen so that the dealt hand holds red and black cards; the test checks that before relying on it.
     public const int Seed = 11;
 
-    private readonly BlockingCollection<Action> _work = [];
-    private readonly Thread _thread;
+    private static readonly BlockingCollection<Action> Work = [];
+    private static readonly Lazy<Thread> Thread = new(() =>
+    {
+        var thread = new Thread(Serve) { IsBackground = true, Name = "game window" };
+        thread.Start();
+        return thread;
+    });
+
     private TarveloGame? _game;
 
     public GameThread()
+        : this(new GameOptions { Seed = Seed })
+    {
+    }
+
+    protected GameThread(GameOptions options)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Unavailable = "No X display: DISPLAY is not set. The window tests open a real game window; " +
                 "run them under a virtual screen, e.g. `xvfb-run -a dotnet test` (scripts/test does this).";
-            _thread = new Thread(() => { });
             return;
         }
 
         // Mesa's software renderer: the virtual screen has no GPU.
         Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-        _thread = new Thread(Serve) { IsBackground = true, Name = "game window" };
-        _thread.Start();
+        _ = Thread.Value;
         Unavailable = Invoke(() =>
         {
-            _game = new TarveloGame(new GameOptions { Seed = Seed });
+            ForgetEarlierDevice();
+            _game = new TarveloGame(options);
+            Frames.Step(_game);
+            SdlWindow.Show(_game);
             return (string?)null;
         });
     }
@@ -60,26 +76,35 @@ public sealed class GameThread : IDisposable
 
     public void Dispose()
     {
-        if (_thread.IsAlive)
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing && _game is not null)
         {
             Invoke(() =>
             {
-                _game?.Dispose();
+                _game.Dispose();
+                _game = null;
                 return 0;
             });
-            _work.CompleteAdding();
-            _thread.Join(TimeSpan.FromSeconds(10));
         }
-
-        _work.Dispose();
     }
 
-    private T Invoke<T>(Func<T> step)
+    // The UI toolkit keeps one rasterizer state for the whole process, bound to the graphics
+    // device it first drew with; a later window in the same test run needs a new one.
+    private static void ForgetEarlierDevice() =>
+        (typeof(RenderContext).GetField("_uiRasterizerState", BindingFlags.NonPublic | BindingFlags.Static)
+            ?? throw new InvalidOperationException("The UI toolkit keeps its rasterizer state elsewhere now.")).SetValue(null, null);
+
+    private static T Invoke<T>(Func<T> step)
     {
         using var done = new ManualResetEventSlim();
         T result = default!;
         ExceptionDispatchInfo? failure = null;
-        _work.Add(() =>
+        Work.Add(() =>
         {
             try
             {
@@ -103,9 +128,9 @@ public sealed class GameThread : IDisposable
         return result;
     }
 
-    private void Serve()
+    private static void Serve()
     {
-        foreach (var work in _work.GetConsumingEnumerable())
+        foreach (var work in Work.GetConsumingEnumerable())
         {
             work();
         }

@@ -13,7 +13,7 @@ namespace Tarvelo.EndToEnd.Tests.Window;
 /// by where ink lands against where HarfBuzz put each glyph.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScriptTextWindowTests(GameThread window)
+public sealed class ScriptTextWindowTests(GameThread window) : IClassFixture<GameThread>
 {
     private static readonly Vector2 LatinAt = new(100f, 60f);
     private static readonly Vector2 LetterAt = new(240f, 60f);

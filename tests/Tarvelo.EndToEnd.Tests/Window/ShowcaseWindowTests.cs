@@ -10,7 +10,7 @@ namespace Tarvelo.EndToEnd.Tests.Window;
 /// put on the back buffer, judged by regions.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ShowcaseWindowTests(GameThread window)
+public sealed class ShowcaseWindowTests(GameThread window) : IClassFixture<GameThread>
 {
     [Fact]
     public void Cards_lie_on_the_felt_and_the_message_box_opens_over_them_and_closes_by_its_buttons()
@@ -70,6 +70,36 @@ public sealed class ShowcaseWindowTests(GameThread window)
             var closed = Frames.Grab(game);
             Assert.True(Region.Share(closed, body, Region.PanelBody) < 0.05, "the box is gone once closed");
             Assert.InRange(Region.Share(closed, row, Region.CardWhite), 0.45, 1.0);
+        });
+    }
+
+    [Fact]
+    public void A_button_under_an_open_box_does_not_light_up_for_the_pointer_resting_on_it()
+    {
+        window.Run(game =>
+        {
+            Frames.GrabSettled(game);
+            var showcase = game.Showcase!;
+            var message = showcase.Showcase.Buttons.Children.Single(b => b.Name == "Message");
+            var button = showcase.Widgets.BoundsOf(message) ?? throw new InvalidOperationException("no message button was placed");
+            using var pointer = new FakePointer();
+
+            // The button's own press opens the box; the pointer stays on the button, now under the box.
+            pointer.Press(game, button);
+            Assert.True(game.App.Pop.Panel.Shown, "the message button did not open the box");
+            Frames.RunFor(game, 0.2);
+            var resting = Frames.Grab(game);
+            Frames.Keep(game, resting, "box-over-hovered-button");
+            Assert.False(showcase.Widgets.IsHovered(message), "the button under the box counts as hovered");
+
+            // The same box, opened with the pointer away from the button: the button must look the same.
+            game.App.Pop.ClosePopUp();
+            pointer.MoveTo(game, new Point(2, 2));
+            Assert.True(message.Click());
+            Frames.RunFor(game, 0.2);
+            var away = Frames.Grab(game);
+            Assert.InRange(Region.MeanDifference(resting, away, button), 0.0, 1.5);
+            game.App.Pop.ClosePopUp();
         });
     }
 

@@ -32,7 +32,7 @@ internal sealed class TextSampleScreen(ScreenKit kit) : Screen(kit)
             painter.Text(text, at, TextSize, Colours.Title, Align.Left, weight: 1f, shadow: Colours.Faded(Color.Black, 0.5f));
         }
 
-        Panels.FieldRow(painter, Widgets, NameField, "User name", NameBox, "", FieldKind.Text, 20, "At least 4 letters");
+        Panels.FieldRow(painter, Widgets, NameField, NameField.Y - Panels.CaptionBand, NameField.Height, "User name", NameBox, "", FieldKind.Text, 20, "At least 4 letters");
         if (!_focused)
         {
             Kit.Loop.Post(() => _focused = _focused || Widgets.Focus(NameBox));

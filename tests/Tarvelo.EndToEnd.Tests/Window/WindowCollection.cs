@@ -1,11 +1,11 @@
 namespace Tarvelo.EndToEnd.Tests.Window;
 
 /// <summary>
-/// The window tests share one game window, one class after another: two games open at once in
-/// one process would share the UI toolkit's static state.
+/// The window tests, one class after another: the virtual screen has one pointer and one
+/// keyboard, and the UI toolkit reads them through process-wide settings.
 /// </summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<GameThread>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
 {
-    public const string Name = "Game window";
+    public const string Name = "game window";
 }

@@ -163,6 +163,32 @@ public class OtpDialogTests
         Assert.DoesNotContain(f.LogLines, l => l.Contains("482913", StringComparison.Ordinal));
     }
 
+    // Only a refusal hands the box back for retyping; the typed code stays for the screen to select.
+    [Theory]
+    [InlineData("{\"status\":\"FAIL\",\"message\":\"Wrong OTP\"}", 1, 0)]
+    [InlineData("{\"status\":\"OK\",\"message\":\"\"}", 0, 1)]
+    [InlineData("bad gateway", 0, 0)]
+    public void A_refused_code_is_told_to_the_screen_and_left_in_the_box(string reply, int refused, int verified)
+    {
+        var (f, d) = Dialog();
+        var (refusals, verifications) = (0, 0);
+        d.CodeRefused += () =>
+        {
+            Assert.True(f.Pop.Panel.Shown, "the refusal is told after its message is up");
+            refusals++;
+        };
+        d.onVerifyOTP += () => verifications++;
+        d.OTPDialog.Show();
+        f.Reply("OTP", RecordReply(5));
+        d.otpbox.Text = "111111";
+
+        d.Verify.Click();
+        f.Reply("VERIFY_OTP", reply);
+
+        Assert.Equal((refused, verified), (refusals, verifications));
+        Assert.Equal("111111", d.otpbox.Text);
+    }
+
     [Fact]
     public void The_inline_message_is_cleared_when_the_dialog_first_opens()
     {
