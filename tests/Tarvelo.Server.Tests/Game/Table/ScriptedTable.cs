@@ -13,7 +13,7 @@ internal static class ScriptedTable
 
     private static readonly string[] TossCards = ["AS", "2D", "3D", "4D", "5D", "6D"];
 
-    /// <summary>Seats the players and runs the table to the first player's first turn.</summary>
+    /// <summary>Seats the players and runs the table to the first player's first turn; <paramref name="after"/> are the draws of the deals after it.</summary>
     public static TableRig Start(
         TableKind kind,
         string[] hands,
@@ -21,12 +21,12 @@ internal static class ScriptedTable
         string open,
         string closed = "",
         EngineSettings? settings = null,
-        IEnumerable<int>? before = null)
+        IEnumerable<int>? after = null)
     {
         var source = new ScriptedSource(7)
             .Then(DeckScript.Toss(TossCards[..hands.Length]))
-            .Then(before ?? [])
-            .Then(DeckScript.Deal(kind.Packs, hands, cut, open, closed));
+            .Then(DeckScript.Deal(kind.Packs, hands, cut, open, closed))
+            .Then(after ?? []);
         var rig = new TableRig(kind, source, settings);
         foreach (var player in Players[..hands.Length])
         {
