@@ -9,8 +9,8 @@ public sealed partial class TableEngine
     /// <summary>What another player's draw from the closed pile shows: only a card back.</summary>
     internal static readonly CardRecord CardBack = new(0, -2, 0, 0, false);
 
-    /// <summary>An open pile with no card on it: the blank picture.</summary>
-    internal static readonly CardRecord NoCard = new(0, CardRecord.GapPicture, 0, 0, false);
+    /// <summary>An open pile with no card on it: an empty place, drawn blank.</summary>
+    internal static readonly CardRecord NoCard = CardRecord.Gap;
 
     private void BeginTurn(TablePlayer p)
     {
