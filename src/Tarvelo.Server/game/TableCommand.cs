@@ -19,5 +19,5 @@ public sealed record LinkBroken(string UserId) : TableCommand;
 
 public sealed record LinkRecovered(string UserId) : TableCommand;
 
-/// <summary>A timer the engine set has come due; the host fires it no earlier than its due time.</summary>
+/// <summary>A timer the engine set has come due; the host fires it at its due time or later, never more than <see cref="TableEngine.TimerSlack"/> early.</summary>
 public sealed record TimerDue(string Key) : TableCommand;

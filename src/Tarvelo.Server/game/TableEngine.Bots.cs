@@ -14,6 +14,7 @@ public sealed partial class TableEngine
 
     private const int BotAvatars = 10;
 
+    private readonly HashSet<string> _botIds = new(StringComparer.Ordinal);
     private BotBrain? _brain;
     private int _botCount;
 
@@ -30,7 +31,8 @@ public sealed partial class TableEngine
         {
             _botCount++;
             var names = BotNames.Where(n => !_seats.Exists(p => p.Name == n)).ToArray();
-            Seat(BotIdPrefix + _botCount, names[_random.Next(names.Length)], _random.Next(BotAvatars), isBot: true);
+            var bot = Seat(BotIdPrefix + _botCount, names[_random.Next(names.Length)], _random.Next(BotAvatars), isBot: true);
+            _botIds.Add(bot.UserId);
         }
 
         ToTable(RoomInfo(null));

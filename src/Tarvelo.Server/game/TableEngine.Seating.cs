@@ -223,6 +223,7 @@ public sealed partial class TableEngine
         }
 
         Phase = TablePhase.Waiting;
+        _lastFirstSeat = null;
         SyncStates();
         ToTable(new SignalMessage(InboundTag.WAITING_FOR_PLAYER));
     }

@@ -23,6 +23,9 @@ public sealed partial class TableEngine
 
     private static readonly TimeSpan OneSecond = TimeSpan.FromSeconds(1);
 
+    /// <summary>A timer fired this much before its due time still counts; one fired earlier is an old one the engine has since set again.</summary>
+    public static readonly TimeSpan TimerSlack = TimeSpan.FromMilliseconds(100);
+
     private readonly IRandomSource _random;
     private readonly ISaltSource _salt;
     private readonly MeldSolver _solver = new();
@@ -119,7 +122,7 @@ public sealed partial class TableEngine
 
     private void OnTimerDue(string key)
     {
-        if (key is null || !_timers.TryGetValue(key, out var due) || _now < due)
+        if (key is null || !_timers.TryGetValue(key, out var due) || _now < due - TimerSlack)
         {
             return;
         }
@@ -168,7 +171,7 @@ public sealed partial class TableEngine
 
     private TablePlayer? Find(string? userId) => _seats.Find(p => p.UserId == userId);
 
-    private bool IsBot(string userId) => Find(userId) is { IsBot: true } || userId.StartsWith(BotIdPrefix, StringComparison.Ordinal);
+    private bool IsBot(string userId) => _botIds.Contains(userId);
 
     private void ToTable(InboundMessage message) => _messages.Add(Delivery.ToTable(message));
 

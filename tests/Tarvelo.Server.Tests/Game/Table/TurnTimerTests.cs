@@ -36,6 +36,21 @@ public sealed class TurnTimerTests
         Assert.Equal("B", rig.View("A").TurnPlayer);
     }
 
+    [Theory]
+    [InlineData("table")]
+    [InlineData("bots")]
+    [InlineData("link:A")]
+    public void A_timer_that_is_not_set_or_not_yet_due_changes_nothing(string key)
+    {
+        var rig = Table();
+
+        // The turn's timer is due in a second: an old firing of it arriving now is not it.
+        var step = rig.Do(new TimerDue(key));
+
+        Assert.Empty(step.Messages);
+        Assert.Empty(step.Timers);
+    }
+
     [Fact]
     public void The_bank_is_one_per_deal_so_a_second_turn_out_of_time_has_normal_time_only()
     {
