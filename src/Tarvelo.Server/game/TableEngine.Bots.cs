@@ -27,6 +27,14 @@ public sealed partial class TableEngine
             return;
         }
 
+        SeatBots();
+        ToTable(RoomInfo(null));
+        ConsiderStart();
+    }
+
+    /// <summary>A bot in every empty seat.</summary>
+    private void SeatBots()
+    {
         while (FreeSeat() != 0)
         {
             _botCount++;
@@ -34,9 +42,6 @@ public sealed partial class TableEngine
             var bot = Seat(BotIdPrefix + _botCount, names[_random.Next(names.Length)], _random.Next(BotAvatars), isBot: true);
             _botIds.Add(bot.UserId);
         }
-
-        ToTable(RoomInfo(null));
-        ConsiderStart();
     }
 
     // After every command: a bot with something to do gets a pause before it does it.

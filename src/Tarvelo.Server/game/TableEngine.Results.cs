@@ -153,6 +153,12 @@ public sealed partial class TableEngine
         }
 
         Phase = TablePhase.Waiting;
+        if (Kind.IsPractice && _seats.Exists(p => !p.IsBot))
+        {
+            // Seats freed during the game are filled again for the next one.
+            SeatBots();
+        }
+
         if (_seats.Count >= Settings.MinPlayers)
         {
             StartGame();

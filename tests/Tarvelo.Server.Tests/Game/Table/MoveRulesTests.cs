@@ -82,6 +82,27 @@ public sealed class MoveRulesTests
     }
 
     [Fact]
+    public void An_empty_closed_pile_is_refilled_from_the_open_pile_less_its_top_card()
+    {
+        var rig = Situation("start");
+        for (var draw = 0; draw < 25; draw++)
+        {
+            rig.DrawAndDiscard(rig.View("A").TurnPlayer!);
+        }
+
+        var deal = rig.Engine.Deal!;
+        Assert.Empty(deal.Closed);
+        var top = deal.Open[^1];
+        var under = deal.Open.Take(25).Select(c => c.Id).Order().ToList();
+
+        rig.Send(rig.View("A").TurnPlayer!, OutboundTag.REQUEST_NEW_CARD);
+
+        Assert.Equal([top], deal.Open);
+        Assert.Equal(24, deal.Closed.Count);
+        Assert.Equal(under, deal.Closed.Append(deal.DrawnCard!.Value).Select(c => c.Id).Order());
+    }
+
+    [Fact]
     public void A_discard_goes_on_the_open_pile_for_everyone_and_the_turn_moves_on()
     {
         var rig = Situation("A drew");

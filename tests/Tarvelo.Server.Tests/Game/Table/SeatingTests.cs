@@ -125,6 +125,25 @@ public sealed class SeatingTests
     }
 
     [Fact]
+    public void A_seat_freed_at_a_practice_table_has_a_bot_again_for_the_next_game()
+    {
+        var rig = Rig(type: GameType.Practice);
+        var a = rig.Join("A");
+        rig.Autos["A"] = new AutoClient(a) { Idle = true };
+        rig.Join("B");
+        rig.Advance(10);
+        rig.RunUntil(() => a.State == GameStates.Play);
+
+        rig.Send("B", OutboundTag.LEAVE_ROOM);
+        Assert.Equal(5, rig.Engine.SeatedUsers.Count);
+        rig.RunUntil(() => a.State == GameStates.GameResult);
+        rig.RunUntil(() => a.State == GameStates.Starting);
+
+        Assert.Equal(6, rig.Engine.SeatedUsers.Count);
+        Assert.Equal(6, a.Last<RoomInfoMessage>().RoomData.Count);
+    }
+
+    [Fact]
     public void Bots_do_not_play_among_themselves_the_last_person_gone_takes_them_with_him()
     {
         var rig = Rig(type: GameType.Practice, seats: 2);
