@@ -66,6 +66,8 @@ public abstract record InboundMessage
             case InboundTag.NOTIFICATION: return new NotificationMessage(r.Text("PLAYER"), r.Text("MESSAGE"));
             case InboundTag.TOURNAMENT_TIMER: return new TournamentTimerMessage(r.Text("VALUE"));
             case InboundTag.GROUP_INFO: return new GroupInfoMessage(r.Text("PLAYER"), r.Int("GROUP_NUMBER"), r.Int("VALUE"));
+            case InboundTag.DEAL_COMMIT: return new DealCommitMessage(r.Int("DEAL"), r.Text("HASH"));
+            case InboundTag.DEAL_REVEAL: return new DealRevealMessage(r.Int("DEAL"), r.Text("ORDER"), r.Text("SALT"));
         }
 
         if (SignalMessage.Tags.Contains(tag))

@@ -51,6 +51,12 @@ public static class InboundTag
     public const string SORT_BTN = "SORT_BTN";
     public const string GROUP_INFO = "GROUP_INFO";
 
+    /// <summary>The hash of a deal's deck order and salt, before the first card.</summary>
+    public const string DEAL_COMMIT = "DEAL_COMMIT";
+
+    /// <summary>The deck order and salt of a finished deal.</summary>
+    public const string DEAL_REVEAL = "DEAL_REVEAL";
+
     /// <summary>Every tag above; a message with any other tag is ignored by the table.</summary>
     public static IReadOnlyList<string> All { get; } =
     [
@@ -60,7 +66,7 @@ public static class InboundTag
         REQUEST_SHOW_CARD, GAME_FINISH, FINAL_CARD, FINAL_CARD_DONE, VALID_DACLARATION, INVALID_DACLARATION,
         TOTAL_POINT, RESULT, RESULT_MESSAGE, WINNER, SHOW_SPLIT_BUTTON, HIDE_SPLIT_BUTTON, SPLIT_RESULT,
         SPLIT_MESSAGE, ROUND_FINISH, SHOW_REJOIN_BUTTON, REJOIN_CONFIRM, LEAVE_TABLE, NOTIFICATION,
-        TOURNAMENT_TIMER, TROUND_FINISH, TOURNAMENT_RESULT, SORT_BTN, GROUP_INFO,
+        TOURNAMENT_TIMER, TROUND_FINISH, TOURNAMENT_RESULT, SORT_BTN, GROUP_INFO, DEAL_COMMIT, DEAL_REVEAL,
     ];
 
     public static bool IsKnown(string tag) => All.Contains(tag, StringComparer.Ordinal);

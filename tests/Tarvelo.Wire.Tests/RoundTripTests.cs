@@ -116,6 +116,8 @@ public class RoundTripTests
         yield return new NotificationMessage(NotificationMessage.WholeTable, "Table closed");
         yield return new TournamentTimerMessage("45");
         yield return new GroupInfoMessage("1042", 2, 3);
+        yield return new DealCommitMessage(7, "9c2e1f0a5b7d3e8f4a6c1b2d0e9f8a7b6c5d4e3f2a1b0c9d8e7f6a5b4c3d2e1f");
+        yield return new DealRevealMessage(7, "17,4,53,1,106", "00ff10ee20dd30cc40bb50aa60997088807790668055a044b033c022d011e000");
         foreach (var tag in SignalMessage.Tags.All)
         {
             yield return new SignalMessage(tag);

@@ -91,6 +91,8 @@ public sealed class RoomTableMessageTests
         InboundTag.NOTIFICATION => new NotificationMessage(NotificationMessage.WholeTable, "Table closed"),
         InboundTag.TOURNAMENT_TIMER => new TournamentTimerMessage("00:45"),
         InboundTag.GROUP_INFO => new GroupInfoMessage("1042", 2, 3),
+        InboundTag.DEAL_COMMIT => new DealCommitMessage(3, new string('a', 64)),
+        InboundTag.DEAL_REVEAL => new DealRevealMessage(3, "5,106,1,53", new string('0', 64)),
         InboundTag.WAITING_FOR_PLAYER or InboundTag.NEW_GAME_WAITING or InboundTag.REMOVE_ALL_CARDS
             or InboundTag.SHOW_SPLIT_BUTTON or InboundTag.HIDE_SPLIT_BUTTON or InboundTag.ROUND_FINISH
             or InboundTag.TROUND_FINISH or InboundTag.TOURNAMENT_RESULT or InboundTag.SORT_BTN => new SignalMessage(tag),

@@ -256,6 +256,9 @@ public class MessageStepTests
     [InlineData("{\"TAG\":\"SOMETHING_NEW\",\"PLAYER\":\"1042\"}")]
     [InlineData("{\"TAG\":\"SORT_BTN\"}")]
     [InlineData("{\"TAG\":\"GROUP_INFO\",\"PLAYER\":\"1042\",\"GROUP_NUMBER\":\"0\",\"VALUE\":\"3\"}")]
+    // The fair-shuffle proofs are for whoever checks them; the table takes no step for them.
+    [InlineData("{\"TAG\":\"DEAL_COMMIT\",\"DEAL\":\"1\",\"HASH\":\"00ff\"}")]
+    [InlineData("{\"TAG\":\"DEAL_REVEAL\",\"DEAL\":\"1\",\"ORDER\":\"5,1,53\",\"SALT\":\"00ff\"}")]
     [InlineData("{\"PLAYER\":\"1042\"}")]
     [InlineData("[1,2,3]")]
     [InlineData("not json")]
