@@ -23,11 +23,19 @@ public interface IBackendStore : IDisposable
 
     Task<UpdateUserOutcome> UpdateProfileAsync(long userId, ProfileUpdate update, long now, CancellationToken ct);
 
-    /// <summary>Counts a wrong password; at <paramref name="maxFailures"/> the account is locked until <paramref name="lockUntil"/> and the count starts again.</summary>
-    Task RecordFailedLoginAsync(long userId, int maxFailures, long lockUntil, CancellationToken ct);
+    /// <summary>
+    /// Counts a password try before it is checked, and only while the account is not locked. The
+    /// try that reaches <paramref name="maxFailures"/> locks the account until <paramref name="lockUntil"/>
+    /// and the count starts again. Refused (nothing counted) while locked.
+    /// </summary>
+    Task<LoginClaim> ClaimLoginAttemptAsync(long userId, long now, int maxFailures, long lockUntil, CancellationToken ct);
 
-    /// <summary>Clears the failure count; replaces the password hash when <paramref name="newPasswordHash"/> is given (stronger settings).</summary>
-    Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, CancellationToken ct);
+    /// <summary>
+    /// A claimed try had the right password: clears the failure count, lifts the lock that try itself set
+    /// (<paramref name="ownLock"/>, 0 for none) but no other, and replaces the password hash when
+    /// <paramref name="newPasswordHash"/> is given (stronger settings).
+    /// </summary>
+    Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, long ownLock, CancellationToken ct);
 
     Task CreateSessionAsync(byte[] tokenHash, long userId, long now, CancellationToken ct);
 

@@ -30,3 +30,9 @@ public enum OtpStatus
 
 /// <summary>The result of one try; <see cref="TriesLeft"/> counts what remains after a wrong code.</summary>
 public sealed record OtpOutcome(OtpStatus Status, int TriesLeft = 0);
+
+/// <summary>
+/// A password try claimed before the hash is checked. <see cref="Claimed"/> false: the account is locked
+/// until <see cref="LockedUntil"/>. Claimed with <see cref="LockedUntil"/> above 0: this try set the lock.
+/// </summary>
+public sealed record LoginClaim(bool Claimed, long LockedUntil);

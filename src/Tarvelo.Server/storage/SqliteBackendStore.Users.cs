@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Tarvelo.Server.Storage;
@@ -118,24 +119,39 @@ public sealed partial class SqliteBackendStore
         }
     }
 
-    public async Task RecordFailedLoginAsync(long userId, int maxFailures, long lockUntil, CancellationToken ct)
+    public async Task<LoginClaim> ClaimLoginAttemptAsync(long userId, long now, int maxFailures, long lockUntil, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-        await ExecuteAsync(connection, null,
+        // One statement: the count and the lock are read and written together, so parallel tries
+        // cannot all see the account unlocked. The try that reaches the limit locks at once.
+        await using var cmd = Command(connection, null,
             """
             UPDATE users SET
                 locked_until = CASE WHEN failed_logins + 1 >= $max THEN $until ELSE locked_until END,
                 failed_logins = CASE WHEN failed_logins + 1 >= $max THEN 0 ELSE failed_logins + 1 END
-            WHERE id = $id
-            """, ct, ("$max", maxFailures), ("$until", lockUntil), ("$id", userId)).ConfigureAwait(false);
+            WHERE id = $id AND locked_until <= $now
+            RETURNING locked_until
+            """, ("$max", maxFailures), ("$until", lockUntil), ("$id", userId), ("$now", now));
+        var claimed = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        if (claimed is not null and not DBNull)
+        {
+            var locked = Convert.ToInt64(claimed, CultureInfo.InvariantCulture);
+            return new LoginClaim(true, locked > now ? locked : 0);
+        }
+
+        var until = await ScalarLongAsync(connection, null, "SELECT locked_until FROM users WHERE id = $id", ct, ("$id", userId)).ConfigureAwait(false);
+        return new LoginClaim(false, until);
     }
 
-    public async Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, CancellationToken ct)
+    public async Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, long ownLock, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);
         await ExecuteAsync(connection, null,
-            "UPDATE users SET failed_logins = 0, password_hash = COALESCE($hash, password_hash) WHERE id = $id", ct,
-            ("$hash", newPasswordHash), ("$id", userId)).ConfigureAwait(false);
+            """
+            UPDATE users SET failed_logins = 0, password_hash = COALESCE($hash, password_hash),
+                locked_until = CASE WHEN $own > 0 AND locked_until = $own THEN 0 ELSE locked_until END
+            WHERE id = $id
+            """, ct, ("$hash", newPasswordHash), ("$own", ownLock), ("$id", userId)).ConfigureAwait(false);
     }
 
     private static async Task<CreateUserStatus?> TakenAsync(SqliteConnection connection, SqliteTransaction? tx, string mobile, string nameKey, string? referralCode, long? exceptUserId, CancellationToken ct)
