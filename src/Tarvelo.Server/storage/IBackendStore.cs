@@ -18,7 +18,10 @@ public interface IBackendStore : IDisposable
     /// <summary>Whether another account (not <paramref name="exceptUserId"/>) already uses this name key.</summary>
     Task<bool> IsNameTakenAsync(string nameKey, long? exceptUserId, CancellationToken ct);
 
-    /// <summary>Creates the account and posts its opening practice grant in the same transaction.</summary>
+    /// <summary>
+    /// Creates the account and posts its opening practice grant in the same transaction; a valid
+    /// <see cref="NewUser.MobileProof"/> is used up there and the account opens with its number verified.
+    /// </summary>
     Task<CreateUserOutcome> CreateUserAsync(NewUser user, CancellationToken ct);
 
     Task<UpdateUserOutcome> UpdateProfileAsync(long userId, ProfileUpdate update, long now, CancellationToken ct);
@@ -58,13 +61,12 @@ public interface IBackendStore : IDisposable
     Task<long?> TryCreateOtpAsync(NewOtp otp, int cap, long windowStart, CancellationToken ct);
 
     /// <summary>
-    /// One try at a code: counts the try, and when <paramref name="matches"/> accepts the stored hash,
-    /// marks the code used and its address verified, all in one transaction.
+    /// One try at a code: unless <paramref name="by"/> is its requester (the token handed out with it,
+    /// and for a code asked by an account, a session of that account) nothing is counted; otherwise counts
+    /// the try, and when <paramref name="matches"/> accepts the stored hash, marks the code used and, for an
+    /// account's code, its number or address verified, all in one transaction.
     /// </summary>
-    Task<OtpOutcome> UseOtpAsync(long record, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct);
-
-    /// <summary>Whether a code sent to this address was accepted since <paramref name="since"/> (a number verified before sign-up).</summary>
-    Task<bool> WasAddressVerifiedSinceAsync(string channel, string address, long since, CancellationToken ct);
+    Task<OtpOutcome> UseOtpAsync(long record, OtpTry by, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct);
 
     /// <summary>Remembers a push token for a device; a null user detaches it from whoever had it.</summary>
     Task SavePushTokenAsync(string token, string device, long? userId, long now, CancellationToken ct);

@@ -26,6 +26,9 @@ public enum OtpStatus
     AlreadyUsed,
     TooManyTries,
     Wrong,
+
+    /// <summary>Tried by someone other than its requester; answered as an unknown record, and not counted.</summary>
+    NotRequester,
 }
 
 /// <summary>The result of one try; <see cref="TriesLeft"/> counts what remains after a wrong code.</summary>

@@ -45,14 +45,30 @@ public sealed partial class SqliteBackendStore
 
             var id = await ScalarLongAsync(connection, tx,
                 """
-                INSERT INTO users (name, name_key, mobile, password_hash, mobile_verified, image, referral_code,
+                INSERT INTO users (name, name_key, mobile, password_hash, image, referral_code,
                                    max_daily_limit, max_monthly_limit, created_at, updated_at)
-                VALUES ($name, $key, $mobile, $hash, $mv, $image, $code, $daily, $monthly, $now, $now)
+                VALUES ($name, $key, $mobile, $hash, $image, $code, $daily, $monthly, $now, $now)
                 RETURNING id
                 """, ct,
                 ("$name", user.Name), ("$key", user.NameKey), ("$mobile", user.Mobile), ("$hash", user.PasswordHash),
-                ("$mv", user.MobileVerified ? 1 : 0), ("$image", user.Image), ("$code", user.ReferralCode),
+                ("$image", user.Image), ("$code", user.ReferralCode),
                 ("$daily", user.MaxDailyLimit), ("$monthly", user.MaxMonthlyLimit), ("$now", user.Now)).ConfigureAwait(false);
+
+            if (user.MobileProof is { } proof)
+            {
+                // A visitor's accepted code proves the number for this one sign-up: it is used up here.
+                var claimed = await ExecuteAsync(connection, tx,
+                    """
+                    UPDATE otp_codes SET claimed_at = $now
+                    WHERE requester_hash = $proof AND channel = $mobileChannel AND user_id IS NULL AND address = $mobile
+                      AND used_at IS NOT NULL AND used_at >= $since AND claimed_at IS NULL
+                    """, ct, ("$now", user.Now), ("$proof", proof), ("$mobileChannel", OtpChannels.Mobile), ("$mobile", user.Mobile),
+                    ("$since", user.ProofSince)).ConfigureAwait(false);
+                if (claimed > 0)
+                {
+                    await ExecuteAsync(connection, tx, "UPDATE users SET mobile_verified = 1 WHERE id = $id", ct, ("$id", id)).ConfigureAwait(false);
+                }
+            }
 
             if (user.PracticeGrant > 0)
             {

@@ -86,6 +86,12 @@ internal static class SqliteSchema
             """,
             "CREATE INDEX ledger_by_user ON ledger_entries(user_id, account)",
         ],
+        [
+            // Who asked for a code (SHA-256 of the token handed back with it), and the sign-up that used a visitor's proof.
+            "ALTER TABLE otp_codes ADD COLUMN requester_hash BLOB NULL",
+            "ALTER TABLE otp_codes ADD COLUMN claimed_at INTEGER NULL",
+            "CREATE INDEX otp_by_requester ON otp_codes(requester_hash)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

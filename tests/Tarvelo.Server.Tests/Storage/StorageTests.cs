@@ -113,7 +113,7 @@ public sealed class StorageTests : IDisposable
     public async Task The_hourly_cap_is_counted_and_kept_in_one_step()
     {
         using var store = SqliteBackendStore.Open(DbPath, 1000);
-        var otp = new NewOtp { Channel = OtpChannels.Mobile, Address = "9600000005", Salt = [1], CodeHash = [2], CreatedAt = 5000, ExpiresAt = 9000 };
+        var otp = new NewOtp { Channel = OtpChannels.Mobile, Address = "9600000005", Salt = [1], CodeHash = [2], CreatedAt = 5000, ExpiresAt = 9000, RequesterHash = [3] };
 
         var results = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => store.TryCreateOtpAsync(otp, 5, 0, default)));
 
