@@ -26,6 +26,8 @@ public static class ServerHost
         WebApplication? app = null;
         try
         {
+            // Names stored under an older comparison rule would let a look-alike of them register.
+            store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
             var sessions = new SessionService(store, options.Time, options.SessionLifetime);
             // Sessions nobody came back for would otherwise stay in the file for ever.
             await sessions.DeleteExpiredAsync(cancellationToken).ConfigureAwait(false);

@@ -170,6 +170,78 @@ public sealed partial class SqliteBackendStore
             """, ct, ("$hash", newPasswordHash), ("$own", ownLock), ("$id", userId)).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Makes every stored name key again with <paramref name="key"/> when the file's keys were made by a rule
+    /// older than <paramref name="version"/> (kept as the file's user_version); returns how many changed.
+    /// </summary>
+    /// <remarks>
+    /// Two accounts whose names now read the same both keep their names: the later one's key gets its
+    /// id appended (a form no name can produce), so the earlier one keeps the key and any new look-alike is refused.
+    /// </remarks>
+    public int RekeyNames(int version, Func<string, string> key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var tx = connection.BeginTransaction(deferred: false);
+        using (var read = Command(connection, tx, "PRAGMA user_version"))
+        {
+            if (Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture) >= version)
+            {
+                return 0;
+            }
+        }
+
+        var rows = new List<(long Id, string Name, string OldKey)>();
+        using (var select = Command(connection, tx, "SELECT id, name, name_key FROM users ORDER BY id"))
+        using (var r = select.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                rows.Add((r.GetInt64(0), r.GetString(1), r.GetString(2)));
+            }
+        }
+
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var changes = new List<(long Id, string Key)>();
+        foreach (var (id, name, oldKey) in rows)
+        {
+            var newKey = key(name);
+            if (!taken.Add(newKey))
+            {
+                newKey = newKey + "\u0001" + id.ToString(CultureInfo.InvariantCulture);
+                taken.Add(newKey);
+            }
+
+            if (newKey != oldKey)
+            {
+                changes.Add((id, newKey));
+            }
+        }
+
+        // Out of the way first, so that no key is briefly held twice while the others move.
+        foreach (var (id, _) in changes)
+        {
+            using var park = Command(connection, tx, "UPDATE users SET name_key = $park WHERE id = $id",
+                ("$park", "\u0002" + id.ToString(CultureInfo.InvariantCulture)), ("$id", id));
+            park.ExecuteNonQuery();
+        }
+
+        foreach (var (id, newKey) in changes)
+        {
+            using var update = Command(connection, tx, "UPDATE users SET name_key = $key WHERE id = $id", ("$key", newKey), ("$id", id));
+            update.ExecuteNonQuery();
+        }
+
+        using (var mark = Command(connection, tx, "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture)))
+        {
+            mark.ExecuteNonQuery();
+        }
+
+        tx.Commit();
+        return changes.Count;
+    }
+
     private static async Task<CreateUserStatus?> TakenAsync(SqliteConnection connection, SqliteTransaction? tx, string mobile, string nameKey, string? referralCode, long? exceptUserId, CancellationToken ct)
     {
         (string, object?) except = ("$except", exceptUserId);

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tarvelo.Server.Backend;
 using Tarvelo.Server.Storage;
 using Tarvelo.Server.Tests.Support;
 
@@ -120,12 +121,33 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(5, results.Count(r => r is not null));
     }
 
-    private static async Task<long> CreateAsync(SqliteBackendStore store, string mobile, long grant)
+    [Fact]
+    public async Task Names_keyed_by_an_older_rule_are_keyed_again_once_and_look_alikes_keep_their_names()
+    {
+        using var store = SqliteBackendStore.Open(DbPath, 1000);
+        // As an earlier server keyed them: case and spacing only.
+        var ravi = await CreateAsync(store, "9600000006", grant: 0, name: "Ravi Kumar", key: "ravi kumar");
+        var cyrillic = await CreateAsync(store, "9600000007", grant: 0, name: "R\u0430vi Kumar", key: "r\u0430vi kumar");
+        var joined = await CreateAsync(store, "9600000008", grant: 0, name: "क्\u200Dष सिंह", key: "क्\u200Dष सिंह");
+
+        var changed = store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
+        var again = store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
+
+        Assert.Equal((2, 0), (changed, again));
+        using var c = Connect();
+        Assert.Equal("ravi kumar", Scalar(c, "SELECT name_key FROM users WHERE id = " + ravi));
+        Assert.Equal("ravi kumar\u0001" + cyrillic, Scalar(c, "SELECT name_key FROM users WHERE id = " + cyrillic));
+        Assert.Equal("R\u0430vi Kumar", Scalar(c, "SELECT name FROM users WHERE id = " + cyrillic));
+        Assert.True(await store.IsNameTakenAsync(AccountRules.NameKey("क्ष सिंह"), null, default));
+        Assert.False(await store.IsNameTakenAsync(AccountRules.NameKey("क्ष सिंह"), joined, default));
+    }
+
+    private static async Task<long> CreateAsync(SqliteBackendStore store, string mobile, long grant, string? name = null, string? key = null)
     {
         var outcome = await store.CreateUserAsync(new NewUser
         {
-            Name = "User " + mobile,
-            NameKey = "user " + mobile,
+            Name = name ?? "User " + mobile,
+            NameKey = key ?? "user " + mobile,
             Mobile = mobile,
             PasswordHash = "x",
             Image = 1,
