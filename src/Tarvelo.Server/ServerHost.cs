@@ -96,7 +96,8 @@ public static class ServerHost
         var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>());
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend");
 
-        app.Use((context, next) => FailSafe(context, next, log));
+        var faults = new RequestFaults(time, log);
+        app.Use(faults.InvokeAsync);
         app.Use(TransportGuard.Middleware);
         BackendEndpoints.Map(app, api, sessions, log);
         if (outbox is not null)
@@ -105,26 +106,6 @@ public static class ServerHost
         }
 
         return app;
-    }
-
-    // A fault inside a handler still answers in the backend's reply shape, and says nothing of the cause.
-    private static async Task FailSafe(HttpContext context, RequestDelegate next, ILogger log)
-    {
-        try
-        {
-            await next(context).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
-        {
-            // The caller went away; nothing to answer.
-        }
-        catch (Exception e) when (!context.Response.HasStarted)
-        {
-            log.RequestFailed(e, context.Request.Path.Value);
-            context.Response.Clear();
-            await BackendReply.Fail("Something went wrong. Please try again.", StatusCodes.Status500InternalServerError)
-                .WriteAsync(context.Response, CancellationToken.None).ConfigureAwait(false);
-        }
     }
 
     /// <summary>The host neither listens for Ctrl+C nor stops its process: whoever started it stops it.</summary>

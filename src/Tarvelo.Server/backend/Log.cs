@@ -27,6 +27,9 @@ internal static partial class Log
     [LoggerMessage(6, LogLevel.Error, "Request to {Path} failed")]
     public static partial void RequestFailed(this ILogger log, Exception error, string? path);
 
+    [LoggerMessage(7, LogLevel.Warning, "Client mistake: {What} (HTTP {Status}); {LeftOut} more since the last such line")]
+    public static partial void ClientFault(this ILogger log, string what, int status, int leftOut);
+
     [LoggerMessage(10, LogLevel.Information, "Account {UserId} created")]
     public static partial void AccountCreated(this ILogger log, long userId);
 
