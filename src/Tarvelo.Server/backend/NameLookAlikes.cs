@@ -75,22 +75,21 @@ internal static class NameLookAlikes
         (0xE0100, 0xE01EF),
     ];
 
-    // Upper-case letters of other scripts, and Indian digit zeros, that are drawn like a Latin capital.
-    // The key upper-cases first, so each is caught in either case.
-    private static readonly Dictionary<char, char> LatinLookAlikes = new()
-    {
-        // Cyrillic
-        ['А'] = 'A', ['В'] = 'B', ['С'] = 'C', ['Ԁ'] = 'D', ['Е'] = 'E', ['Һ'] = 'H', ['Н'] = 'H', ['І'] = 'I', ['Ӏ'] = 'I',
-        ['Ј'] = 'J', ['К'] = 'K', ['М'] = 'M', ['О'] = 'O', ['Р'] = 'P', ['Ԛ'] = 'Q', ['Ѕ'] = 'S', ['Т'] = 'T', ['Ү'] = 'Y',
-        ['У'] = 'Y', ['Ԝ'] = 'W', ['Х'] = 'X',
+    // Upper-case letters of other scripts, and Indian digit zeros, that are drawn like a Latin capital,
+    // each above the Latin letter it passes for. The key upper-cases first, so each is caught in either case.
+    private const string LookAlikeLetters =
+        "АВСԀЕҺНІӀЈКМОРԚЅТҮУԜХ" + // Cyrillic
+        "ΑΒΕΖΗΙΚΜΝΟΡΤΥΧ" + // Greek
+        "०০੦૦୦௦౦೦൦"; // digit zeros: a plain ring
 
-        // Greek
-        ['Α'] = 'A', ['Β'] = 'B', ['Ε'] = 'E', ['Ζ'] = 'Z', ['Η'] = 'H', ['Ι'] = 'I', ['Κ'] = 'K', ['Μ'] = 'M', ['Ν'] = 'N',
-        ['Ο'] = 'O', ['Ρ'] = 'P', ['Τ'] = 'T', ['Υ'] = 'Y', ['Χ'] = 'X',
+    private const string LatinLetters =
+        "ABCDEHHIIJKMOPQSTYYWX" +
+        "ABEZHIKMNOPTYX" +
+        "OOOOOOOOO";
 
-        // Digit zeros of the Indian scripts: a plain ring
-        ['०'] = 'O', ['০'] = 'O', ['੦'] = 'O', ['૦'] = 'O', ['୦'] = 'O', ['௦'] = 'O', ['౦'] = 'O', ['೦'] = 'O', ['൦'] = 'O',
-    };
+    private static readonly Dictionary<char, char> LatinLookAlikes = LookAlikeLetters.Length == LatinLetters.Length
+        ? LookAlikeLetters.Zip(LatinLetters).ToDictionary(p => p.First, p => p.Second)
+        : throw new InvalidOperationException("Every look-alike letter needs its Latin letter.");
 
     /// <summary>Why a trimmed name is refused, or null when no character in it can pass it for another name.</summary>
     public static string? Problem(string name)
