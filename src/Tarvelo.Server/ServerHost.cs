@@ -72,6 +72,8 @@ public static class ServerHost
         });
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        var codeLimits = CodeRequestLimits.Create(options);
+        builder.Services.AddRateLimiter(limiter => CodeRequestLimits.Configure(limiter, codeLimits));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Rooms is { } rooms)
         {
@@ -87,6 +89,8 @@ public static class ServerHost
         options.Logging?.Invoke(builder.Logging);
 
         var app = builder.Build();
+        // The buckets run timers of their own; they end with the server.
+        app.Lifetime.ApplicationStopped.Register(codeLimits.Dispose);
         var time = options.Time;
         var codes = new OtpCodes(SecretKeyFile.LoadOrCreate(Path.Combine(dataFolder, DataFolder.CodeKeyFile)));
         SandboxOutbox? outbox = options.Sandbox
@@ -99,6 +103,8 @@ public static class ServerHost
         var faults = new RequestFaults(time, log);
         app.Use(faults.InvokeAsync);
         app.Use(TransportGuard.Middleware);
+        app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log));
+        app.UseRateLimiter();
         BackendEndpoints.Map(app, api, sessions, log);
         if (outbox is not null)
         {

@@ -36,6 +36,18 @@ public sealed record ServerOptions
     /// <summary>Codes one number or address may be sent within an hour.</summary>
     public int OtpHourlyCap { get; init; } = 5;
 
+    /// <summary>Code requests one client address may make within an hour, whatever the numbers.</summary>
+    public int OtpClientHourlyCap { get; init; } = 10;
+
+    /// <summary>Code requests the whole server takes within an hour, from everyone together.</summary>
+    public int OtpServerHourlyCap { get; init; } = 1000;
+
+    /// <summary>Longest push token kept, in characters.</summary>
+    public int PushTokenMaxLength { get; init; } = 512;
+
+    /// <summary>Push tokens (devices) kept per account; reporting one more forgets the least recently reported.</summary>
+    public int PushTokensPerUser { get; init; } = 5;
+
     /// <summary>How long after a code was accepted a new registration of that number counts as verified.</summary>
     public TimeSpan VerifiedNumberWindow { get; init; } = TimeSpan.FromMinutes(30);
 
@@ -110,6 +122,10 @@ public sealed record ServerOptions
         Require(OtpLifetime > TimeSpan.Zero, nameof(OtpLifetime), "a positive time");
         Require(OtpMaxTries >= 1, nameof(OtpMaxTries), "1 or more");
         Require(OtpHourlyCap >= 1, nameof(OtpHourlyCap), "1 or more");
+        Require(OtpClientHourlyCap >= 1, nameof(OtpClientHourlyCap), "1 or more");
+        Require(OtpServerHourlyCap >= 1, nameof(OtpServerHourlyCap), "1 or more");
+        Require(PushTokenMaxLength is >= 16 and <= 4096, nameof(PushTokenMaxLength), "from 16 to 4096");
+        Require(PushTokensPerUser >= 1, nameof(PushTokensPerUser), "1 or more");
         Require(LoginMaxFailures >= 1, nameof(LoginMaxFailures), "1 or more");
         Require(LoginLockout >= TimeSpan.Zero, nameof(LoginLockout), "zero or more");
         Require(PasswordIterations >= PasswordHasher.MinimumIterations, nameof(PasswordIterations), $"at least {PasswordHasher.MinimumIterations}");

@@ -61,7 +61,7 @@ internal static partial class Log
     public static partial void CodeTried(this ILogger log, long record, OtpStatus outcome);
 
     [LoggerMessage(30, LogLevel.Information, "Push token saved (account {UserId})")]
-    public static partial void PushTokenSaved(this ILogger log, long? userId);
+    public static partial void PushTokenSaved(this ILogger log, long userId);
 
     [LoggerMessage(31, LogLevel.Information, "Position refused: inside {Region}")]
     public static partial void PositionRefused(this ILogger log, string region);

@@ -68,8 +68,14 @@ public interface IBackendStore : IDisposable
     /// </summary>
     Task<OtpOutcome> UseOtpAsync(long record, OtpTry by, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct);
 
-    /// <summary>Remembers a push token for a device; a null user detaches it from whoever had it.</summary>
-    Task SavePushTokenAsync(string token, string device, long? userId, long now, CancellationToken ct);
+    /// <summary>
+    /// Remembers an account's push token for one of its devices, taking the token from wherever it was
+    /// before; of the account's devices only the <paramref name="maxPerUser"/> reported last are kept.
+    /// </summary>
+    Task SavePushTokenAsync(string token, string device, long userId, long now, int maxPerUser, CancellationToken ct);
+
+    /// <summary>Forgets an account's push token for one device, or for all of them when <paramref name="device"/> is null; returns how many.</summary>
+    Task<int> DeletePushTokensAsync(long userId, string? device, CancellationToken ct);
 
     Task<Balances> GetBalancesAsync(long userId, CancellationToken ct);
 
