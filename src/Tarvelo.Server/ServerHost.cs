@@ -20,6 +20,7 @@ public static class ServerHost
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         ListenAddresses.EnsureAllowed(options.Urls);
+        var hosts = BrowserGuard.AllowedHosts(options);
 
         var dataFolder = DataFolder.Prepare(options.ResolveDataFolder());
         var store = SqliteBackendStore.Open(Path.Combine(dataFolder, DataFolder.DatabaseFile), options.Time.GetUtcNow().ToUnixTimeMilliseconds());
@@ -31,7 +32,7 @@ public static class ServerHost
             var sessions = new SessionService(store, options.Time, options.SessionLifetime);
             // Sessions nobody came back for would otherwise stay in the file for ever.
             await sessions.DeleteExpiredAsync(cancellationToken).ConfigureAwait(false);
-            app = Build(options, dataFolder, store, sessions);
+            app = Build(options, hosts, dataFolder, store, sessions);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
@@ -58,7 +59,7 @@ public static class ServerHost
         }
     }
 
-    private static WebApplication Build(ServerOptions options, string dataFolder, IBackendStore store, SessionService sessions)
+    private static WebApplication Build(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, IBackendStore store, SessionService sessions)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
@@ -72,6 +73,12 @@ public static class ServerHost
         });
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        builder.Services.AddHostFiltering(filter =>
+        {
+            filter.AllowedHosts = [.. hosts];
+            filter.AllowEmptyHosts = false;
+            filter.IncludeFailureMessage = false;
+        });
         var codeLimits = CodeRequestLimits.Create(options);
         builder.Services.AddRateLimiter(limiter => CodeRequestLimits.Configure(limiter, codeLimits));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -102,6 +109,8 @@ public static class ServerHost
 
         var faults = new RequestFaults(time, log);
         app.Use(faults.InvokeAsync);
+        app.UseHostFiltering();
+        app.Use(BrowserGuard.Middleware);
         app.Use(TransportGuard.Middleware);
         app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log));
         app.UseRateLimiter();

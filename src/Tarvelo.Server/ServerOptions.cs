@@ -15,6 +15,12 @@ public sealed record ServerOptions
     /// <summary>Addresses to listen on. Plain http:// only on a loopback address; use port 0 for a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = [DefaultUrl];
 
+    /// <summary>
+    /// Host names requests may name (besides localhost, 127.0.0.1 and [::1]); "*.example.in" covers the
+    /// names below it. Null or empty: the host names of <see cref="Urls"/>, which then must not listen on every address.
+    /// </summary>
+    public IReadOnlyList<string>? AllowedHosts { get; init; }
+
     /// <summary>Folder for the database, the code key and the sandbox outbox; null for the default.</summary>
     public string? DataFolder { get; init; }
 

@@ -36,6 +36,7 @@ public static class ServerSettings
         {
             Urls = c["Urls"] is { Length: > 0 } urls ? urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : d.Urls,
             DataFolder = c["Data"] is { Length: > 0 } data ? data : null,
+            AllowedHosts = c["AllowedHosts"] is { Length: > 0 } hosts ? hosts.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : null,
             RoomPort = Int(c, "RoomPort", Int(c, "Rooms:Port", d.RoomPort)),
             Rooms = Rooms.RoomSettings.Read(c.GetSection(Rooms.RoomSettings.Section)),
             Sandbox = Bool(c, "Sandbox", d.Sandbox),

@@ -305,6 +305,19 @@ public sealed class OtpTests
     }
 
     [Fact]
+    public async Task The_outbox_page_answers_only_loopback_names_even_when_the_backend_answers_others()
+    {
+        await using var s = await LiveServer.StartAsync(o => o with { AllowedHosts = ["tarvelo.test"] });
+
+        using var named = new HttpRequestMessage(HttpMethod.Get, "sandbox/outbox");
+        named.Headers.Host = "tarvelo.test";
+        using var page = await s.Client.Http.SendAsync(named);
+        using var local = await s.Client.Http.GetAsync("sandbox/outbox");
+
+        Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.OK), (page.StatusCode, local.StatusCode));
+    }
+
+    [Fact]
     public async Task The_code_is_neither_stored_nor_logged_and_the_outbox_page_is_for_this_machine_only()
     {
         await using var s = await LiveServer.StartAsync();
@@ -315,7 +328,7 @@ public sealed class OtpTests
         using var foreignHost = new HttpRequestMessage(HttpMethod.Get, "sandbox/outbox");
         foreignHost.Headers.Host = "evil.example";
         using var page = await s.Client.Http.SendAsync(foreignHost);
-        Assert.Equal(HttpStatusCode.NotFound, page.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, page.StatusCode);
 
         Assert.DoesNotContain(s.Logs.Lines, l => l.Contains(code, StringComparison.Ordinal));
         await s.Server.DisposeAsync();
