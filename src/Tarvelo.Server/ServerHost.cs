@@ -79,8 +79,11 @@ public static class ServerHost
             filter.AllowEmptyHosts = false;
             filter.IncludeFailureMessage = false;
         });
+        var tally = new ServerTally();
         var codeLimits = CodeRequestLimits.Create(options);
-        builder.Services.AddRateLimiter(limiter => CodeRequestLimits.Configure(limiter, codeLimits));
+        builder.Services.AddRateLimiter(limiter => CodeRequestLimits.Configure(limiter, codeLimits, tally.CodeLimited));
+        builder.Services.AddHostedService(services => new TallySummary(tally, options.LogSummaryInterval, options.Time,
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend")));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Rooms is { } rooms)
         {
@@ -104,15 +107,15 @@ public static class ServerHost
             ? new SandboxOutbox(Path.Combine(dataFolder, DataFolder.SandboxFolder, DataFolder.OutboxFile), time)
             : null;
         var delivery = outbox ?? options.CodeGateway!;
-        var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>());
+        var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>()) { Tally = tally };
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend");
 
-        var faults = new RequestFaults(time, log);
+        var faults = new RequestFaults(time, log, tally);
         app.Use(faults.InvokeAsync);
         app.UseHostFiltering();
         app.Use(BrowserGuard.Middleware);
         app.Use(TransportGuard.Middleware);
-        app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log));
+        app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log, tally));
         app.UseRateLimiter();
         BackendEndpoints.Map(app, api, sessions, log);
         if (outbox is not null)

@@ -91,6 +91,9 @@ public sealed record ServerOptions
 
     public string UpdateButtonText { get; init; } = "Update";
 
+    /// <summary>How often the counts of what the server did are logged at Information; zero for never.</summary>
+    public TimeSpan LogSummaryInterval { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>The server's clock; tests hand in a fake one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -132,6 +135,7 @@ public sealed record ServerOptions
         Require(OtpServerHourlyCap >= 1, nameof(OtpServerHourlyCap), "1 or more");
         Require(PushTokenMaxLength is >= 16 and <= 4096, nameof(PushTokenMaxLength), "from 16 to 4096");
         Require(PushTokensPerUser >= 1, nameof(PushTokensPerUser), "1 or more");
+        Require(LogSummaryInterval >= TimeSpan.Zero, nameof(LogSummaryInterval), "zero or more");
         Require(LoginMaxFailures >= 1, nameof(LoginMaxFailures), "1 or more");
         Require(LoginLockout >= TimeSpan.Zero, nameof(LoginLockout), "zero or more");
         Require(PasswordIterations >= PasswordHasher.MinimumIterations, nameof(PasswordIterations), $"at least {PasswordHasher.MinimumIterations}");

@@ -48,6 +48,7 @@ public static class ServerSettings
             OtpServerHourlyCap = Int(c, "OtpServerHourlyCap", d.OtpServerHourlyCap),
             PushTokenMaxLength = Int(c, "PushTokenMaxLength", d.PushTokenMaxLength),
             PushTokensPerUser = Int(c, "PushTokensPerUser", d.PushTokensPerUser),
+            LogSummaryInterval = TimeSpan.FromMinutes(Int(c, "LogSummaryMinutes", (int)d.LogSummaryInterval.TotalMinutes)),
             LoginMaxFailures = Int(c, "LoginMaxFailures", d.LoginMaxFailures),
             LoginLockout = TimeSpan.FromMinutes(Int(c, "LoginLockMinutes", (int)d.LoginLockout.TotalMinutes)),
             PasswordIterations = Int(c, "PasswordIterations", d.PasswordIterations),

@@ -76,6 +76,7 @@ public sealed partial class BackendApi
         if (record is null)
         {
             _log.CodeCapReached(channel);
+            Tally.CodeLimited();
             return BackendReply.Fail("Too many codes were sent to this number. Please try again later.");
         }
 
@@ -93,6 +94,7 @@ public sealed partial class BackendApi
         }
 
         _log.CodeSent(record.Value, channel);
+        Tally.CodeSent();
         return BackendReply.Ok(BackendReply.One(record.Value.ToString(CultureInfo.InvariantCulture)), "OTP sent.").With("requester", requester);
     }
 

@@ -51,9 +51,16 @@ public sealed partial class BackendApi
                 $"Too many wrong passwords. Please try again in {minutes} minute{(minutes == 1 ? "" : "s")}."));
         }
 
+        if (claim.LockedUntil > 0)
+        {
+            _log.AccountLocked(user.Id);
+            Tally.Locked();
+        }
+
         if (!_passwords.Verify(password, user.PasswordHash, out var needsRehash))
         {
             _log.WrongPassword(user.Id);
+            Tally.WrongPassword();
             return BackendReply.Fail(BadCredentials);
         }
 
@@ -61,6 +68,7 @@ public sealed partial class BackendApi
         var session = await _sessions.IssueAsync(user.Id, ct).ConfigureAwait(false);
         var record = await RecordAsync(user.Id, ct).ConfigureAwait(false);
         _log.SignedIn(user.Id);
+        Tally.SignedIn();
         return BackendReply.Ok(BackendReply.One(record!)).With("session", session);
     }
 }

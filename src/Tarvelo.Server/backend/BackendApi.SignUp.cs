@@ -73,6 +73,7 @@ public sealed partial class BackendApi
         var session = await _sessions.IssueAsync(outcome.UserId, ct).ConfigureAwait(false);
         var record = await RecordAsync(outcome.UserId, ct).ConfigureAwait(false);
         _log.AccountCreated(outcome.UserId);
+        Tally.AccountCreated();
         return BackendReply.Ok(BackendReply.One(record!), "Welcome to Tarvelo!").With("session", session);
     }
 

@@ -11,7 +11,7 @@ internal static class BackendEndpoints
     /// Reads and checks the body of a TAG request before the steps that look at its TAG (the rate
     /// limits of <see cref="CodeRequestLimits"/>); a body that does not read is refused here.
     /// </summary>
-    public static async Task ReadFormAsync(HttpContext context, RequestDelegate next, ILogger log)
+    public static async Task ReadFormAsync(HttpContext context, RequestDelegate next, ILogger log, ServerTally tally)
     {
         if (IsTagRequest(context.Request))
         {
@@ -19,6 +19,7 @@ internal static class BackendEndpoints
             if (form is null)
             {
                 log.RequestRefused(error);
+                tally.Refused();
                 await BackendReply.Fail(error, StatusCodes.Status400BadRequest).WriteAsync(context.Response, context.RequestAborted).ConfigureAwait(false);
                 return;
             }
@@ -66,6 +67,7 @@ internal static class BackendEndpoints
         if (!api.Knows(tag))
         {
             log.UnknownTag();
+            api.Tally.Refused();
             await BackendReply.Fail("Unknown request.", StatusCodes.Status400BadRequest).WriteAsync(context.Response, ct).ConfigureAwait(false);
             return;
         }
@@ -75,6 +77,7 @@ internal static class BackendEndpoints
         if (!SessionRule.Allows(form, sessionUser))
         {
             log.SessionRefused(tag);
+            api.Tally.Refused();
             await BackendReply.SignInAgain().WriteAsync(context.Response, ct).ConfigureAwait(false);
             return;
         }
@@ -85,6 +88,7 @@ internal static class BackendEndpoints
         };
         var reply = await api.HandleAsync(tag, request, ct).ConfigureAwait(false);
         log.TagAnswered(tag, reply.Status);
+        api.Tally.Answered(reply.Status);
         await reply.WriteAsync(context.Response, ct).ConfigureAwait(false);
     }
 }

@@ -7,7 +7,7 @@ namespace Tarvelo.Server.Backend;
 /// shape and logged as an error; a client's own mistake (a broken or too slow body, a connection cut
 /// in the middle) is answered as such and noted in one plain line at most once a minute.
 /// </summary>
-internal sealed class RequestFaults(TimeProvider time, ILogger log)
+internal sealed class RequestFaults(TimeProvider time, ILogger log, ServerTally? tally = null)
 {
     /// <summary>At most one line about client mistakes in this time; the next line counts the ones left out.</summary>
     public static readonly TimeSpan LogInterval = TimeSpan.FromMinutes(1);
@@ -35,6 +35,7 @@ internal sealed class RequestFaults(TimeProvider time, ILogger log)
         catch (Exception e) when (!context.Response.HasStarted)
         {
             log.RequestFailed(e, context.Request.Path.Value);
+            tally?.ServerFault();
             context.Response.Clear();
             await BackendReply.Fail("Something went wrong. Please try again.", StatusCodes.Status500InternalServerError)
                 .WriteAsync(context.Response, CancellationToken.None).ConfigureAwait(false);
@@ -72,6 +73,7 @@ internal sealed class RequestFaults(TimeProvider time, ILogger log)
 
     private void Note(int status)
     {
+        tally?.ClientMistake();
         var now = time.GetTimestamp();
         int leftOut;
         lock (_gate)
