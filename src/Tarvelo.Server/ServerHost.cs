@@ -20,16 +20,19 @@ public static class ServerHost
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         ListenAddresses.EnsureAllowed(options.Urls);
+        var hosts = BrowserGuard.AllowedHosts(options);
 
         var dataFolder = DataFolder.Prepare(options.ResolveDataFolder());
         var store = SqliteBackendStore.Open(Path.Combine(dataFolder, DataFolder.DatabaseFile), options.Time.GetUtcNow().ToUnixTimeMilliseconds());
         WebApplication? app = null;
         try
         {
+            // Names stored under an older comparison rule would let a look-alike of them register.
+            store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
             var sessions = new SessionService(store, options.Time, options.SessionLifetime);
             // Sessions nobody came back for would otherwise stay in the file for ever.
             await sessions.DeleteExpiredAsync(cancellationToken).ConfigureAwait(false);
-            app = Build(options, dataFolder, store, sessions);
+            app = Build(options, hosts, dataFolder, store, sessions);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
@@ -56,7 +59,7 @@ public static class ServerHost
         }
     }
 
-    private static WebApplication Build(ServerOptions options, string dataFolder, IBackendStore store, SessionService sessions)
+    private static WebApplication Build(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, IBackendStore store, SessionService sessions)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
@@ -70,6 +73,17 @@ public static class ServerHost
         });
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        builder.Services.AddHostFiltering(filter =>
+        {
+            filter.AllowedHosts = [.. hosts];
+            filter.AllowEmptyHosts = false;
+            filter.IncludeFailureMessage = false;
+        });
+        var tally = new ServerTally();
+        var codeLimits = CodeRequestLimits.Create(options);
+        builder.Services.AddRateLimiter(limiter => CodeRequestLimits.Configure(limiter, codeLimits, tally.CodeLimited));
+        builder.Services.AddHostedService(services => new TallySummary(tally, options.LogSummaryInterval, options.Time,
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend")));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Rooms is { } rooms)
         {
@@ -85,17 +99,24 @@ public static class ServerHost
         options.Logging?.Invoke(builder.Logging);
 
         var app = builder.Build();
+        // The buckets run timers of their own; they end with the server.
+        app.Lifetime.ApplicationStopped.Register(codeLimits.Dispose);
         var time = options.Time;
         var codes = new OtpCodes(SecretKeyFile.LoadOrCreate(Path.Combine(dataFolder, DataFolder.CodeKeyFile)));
         SandboxOutbox? outbox = options.Sandbox
             ? new SandboxOutbox(Path.Combine(dataFolder, DataFolder.SandboxFolder, DataFolder.OutboxFile), time)
             : null;
         var delivery = outbox ?? options.CodeGateway!;
-        var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>());
+        var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>()) { Tally = tally };
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend");
 
-        app.Use((context, next) => FailSafe(context, next, log));
+        var faults = new RequestFaults(time, log, tally);
+        app.Use(faults.InvokeAsync);
+        app.UseHostFiltering();
+        app.Use(BrowserGuard.Middleware);
         app.Use(TransportGuard.Middleware);
+        app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log, tally));
+        app.UseRateLimiter();
         BackendEndpoints.Map(app, api, sessions, log);
         if (outbox is not null)
         {
@@ -103,26 +124,6 @@ public static class ServerHost
         }
 
         return app;
-    }
-
-    // A fault inside a handler still answers in the backend's reply shape, and says nothing of the cause.
-    private static async Task FailSafe(HttpContext context, RequestDelegate next, ILogger log)
-    {
-        try
-        {
-            await next(context).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
-        {
-            // The caller went away; nothing to answer.
-        }
-        catch (Exception e) when (!context.Response.HasStarted)
-        {
-            log.RequestFailed(e, context.Request.Path.Value);
-            context.Response.Clear();
-            await BackendReply.Fail("Something went wrong. Please try again.", StatusCodes.Status500InternalServerError)
-                .WriteAsync(context.Response, CancellationToken.None).ConfigureAwait(false);
-        }
     }
 
     /// <summary>The host neither listens for Ctrl+C nor stops its process: whoever started it stops it.</summary>

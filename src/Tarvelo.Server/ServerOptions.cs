@@ -15,6 +15,12 @@ public sealed record ServerOptions
     /// <summary>Addresses to listen on. Plain http:// only on a loopback address; use port 0 for a free port.</summary>
     public IReadOnlyList<string> Urls { get; init; } = [DefaultUrl];
 
+    /// <summary>
+    /// Host names requests may name (besides localhost, 127.0.0.1 and [::1]); "*.example.in" covers the
+    /// names below it. Null or empty: the host names of <see cref="Urls"/>, which then must not listen on every address.
+    /// </summary>
+    public IReadOnlyList<string>? AllowedHosts { get; init; }
+
     /// <summary>Folder for the database, the code key and the sandbox outbox; null for the default.</summary>
     public string? DataFolder { get; init; }
 
@@ -35,6 +41,18 @@ public sealed record ServerOptions
 
     /// <summary>Codes one number or address may be sent within an hour.</summary>
     public int OtpHourlyCap { get; init; } = 5;
+
+    /// <summary>Code requests one client address may make within an hour, whatever the numbers.</summary>
+    public int OtpClientHourlyCap { get; init; } = 10;
+
+    /// <summary>Code requests the whole server takes within an hour, from everyone together.</summary>
+    public int OtpServerHourlyCap { get; init; } = 1000;
+
+    /// <summary>Longest push token kept, in characters.</summary>
+    public int PushTokenMaxLength { get; init; } = 512;
+
+    /// <summary>Push tokens (devices) kept per account; reporting one more forgets the least recently reported.</summary>
+    public int PushTokensPerUser { get; init; } = 5;
 
     /// <summary>How long after a code was accepted a new registration of that number counts as verified.</summary>
     public TimeSpan VerifiedNumberWindow { get; init; } = TimeSpan.FromMinutes(30);
@@ -73,6 +91,9 @@ public sealed record ServerOptions
 
     public string UpdateButtonText { get; init; } = "Update";
 
+    /// <summary>How often the counts of what the server did are logged at Information; zero for never.</summary>
+    public TimeSpan LogSummaryInterval { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>The server's clock; tests hand in a fake one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -110,6 +131,11 @@ public sealed record ServerOptions
         Require(OtpLifetime > TimeSpan.Zero, nameof(OtpLifetime), "a positive time");
         Require(OtpMaxTries >= 1, nameof(OtpMaxTries), "1 or more");
         Require(OtpHourlyCap >= 1, nameof(OtpHourlyCap), "1 or more");
+        Require(OtpClientHourlyCap >= 1, nameof(OtpClientHourlyCap), "1 or more");
+        Require(OtpServerHourlyCap >= 1, nameof(OtpServerHourlyCap), "1 or more");
+        Require(PushTokenMaxLength is >= 16 and <= 4096, nameof(PushTokenMaxLength), "from 16 to 4096");
+        Require(PushTokensPerUser >= 1, nameof(PushTokensPerUser), "1 or more");
+        Require(LogSummaryInterval >= TimeSpan.Zero, nameof(LogSummaryInterval), "zero or more");
         Require(LoginMaxFailures >= 1, nameof(LoginMaxFailures), "1 or more");
         Require(LoginLockout >= TimeSpan.Zero, nameof(LoginLockout), "zero or more");
         Require(PasswordIterations >= PasswordHasher.MinimumIterations, nameof(PasswordIterations), $"at least {PasswordHasher.MinimumIterations}");

@@ -103,6 +103,101 @@ public sealed class HostTests
         Assert.Equal(allowed, TransportGuard.Allows(context));
     }
 
+    // Host header sent ("" for the server's own address), whether the request is answered
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("localhost", true)]
+    [InlineData("LOCALHOST:3002", true)]
+    [InlineData("127.0.0.1:1", true)]
+    [InlineData("[::1]", true)]
+    [InlineData("evil.example", false)]
+    [InlineData("evil.example:3002", false)]
+    [InlineData("127.0.0.1.evil.example", false)]
+    [InlineData("tarvelo.test", false)]
+    public async Task Requests_naming_another_host_are_refused(string host, bool answered)
+    {
+        await using var s = await LiveServer.StartAsync();
+
+        var reply = await SendAsync(s, host, origin: null);
+
+        Assert.Equal(answered ? HttpStatusCode.OK : HttpStatusCode.BadRequest, reply.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("tarvelo.test", true)]
+    [InlineData("api.tarvelo.test", true)]
+    [InlineData("evil.example", false)]
+    [InlineData("localhost", true)]
+    public async Task Host_names_of_the_setting_are_answered_besides_the_loopback_ones(string host, bool answered)
+    {
+        await using var s = await LiveServer.StartAsync(o => o with { AllowedHosts = ["tarvelo.test", "*.tarvelo.test"] });
+
+        var reply = await SendAsync(s, host, origin: null);
+
+        Assert.Equal(answered ? HttpStatusCode.OK : HttpStatusCode.BadRequest, reply.StatusCode);
+    }
+
+    // Origin header ("{own}" for the server's own origin), whether the request is answered
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("{own}", true)]
+    [InlineData("http://evil.example", false)]
+    [InlineData("null", false)]
+    [InlineData("https://{host}", false)]
+    [InlineData("http://127.0.0.1:1", false)]
+    [InlineData("http://localhost:{port}", false)]
+    [InlineData("file://", false)]
+    public async Task Browser_requests_from_another_origin_are_refused(string? origin, bool answered)
+    {
+        await using var s = await LiveServer.StartAsync();
+        var own = s.Server.BaseUrl;
+        origin = origin?.Replace("{own}", own.GetLeftPart(UriPartial.Authority), StringComparison.Ordinal)
+            .Replace("{host}", own.Authority, StringComparison.Ordinal).Replace("{port}", own.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+        using var reply = await SendAsync(s, "", origin);
+        var body = await reply.Content.ReadAsStringAsync();
+
+        Assert.Equal(answered ? HttpStatusCode.OK : HttpStatusCode.Forbidden, reply.StatusCode);
+        Assert.Contains(answered ? "\"status\":\"OK\"" : "\"status\":\"FAIL\"", body, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("https://0.0.0.0:0")]
+    [InlineData("https://*:0")]
+    [InlineData("https://[::]:0")]
+    public async Task Listening_on_every_address_needs_the_host_names_in_a_setting(string url)
+    {
+        var folder = LiveServer.NewFolder();
+        try
+        {
+            var error = await Assert.ThrowsAsync<ArgumentException>(() => ServerHost.StartAsync(new ServerOptions { Urls = [url], DataFolder = folder }));
+            Assert.Contains("AllowedHosts", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            LiveServer.TryDelete(folder);
+        }
+    }
+
+    private static async Task<HttpResponseMessage> SendAsync(LiveServer s, string host, string? origin)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api")
+        {
+            Content = new StringContent("{\"TAG\":\"GAME_DATA\"}", System.Text.Encoding.UTF8, "application/json"),
+        };
+        if (host.Length > 0)
+        {
+            request.Headers.Host = host;
+        }
+
+        if (origin is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Origin", origin);
+        }
+
+        return await s.Client.Http.SendAsync(request);
+    }
+
     [Fact]
     public void The_default_data_folder_is_under_the_users_local_data_folder()
     {

@@ -11,7 +11,8 @@ public sealed class SettingsTests
         var config = ServerSettings.Configuration(
             ["--urls", "http://127.0.0.1:3002;https://0.0.0.0:3443", "--data", "/srv/tarvelo", "--room-port", "13000", "--OtpHourlyCap", "9",
              "--SessionDays", "7", "--Sandbox", "true", "--PracticeCoins", "500.25", "--Geofence:0:Name", "Box One", "--Geofence:0:Box", "1,2,3,4",
-             "--Offers:0:Title", "Deal", "--Offers:0:Until", "2025-12-31"],
+             "--Offers:0:Title", "Deal", "--Offers:0:Until", "2025-12-31", "--OtpClientHourlyCap", "4", "--OtpServerHourlyCap", "40",
+             "--PushTokenMaxLength", "300", "--PushTokensPerUser", "2", "--LogSummaryMinutes", "0", "--AllowedHosts", "api.example.in; *.example.in"],
             settingsFolder: Path.GetTempPath());
 
         var o = ServerSettings.Read(config);
@@ -24,6 +25,9 @@ public sealed class SettingsTests
         Assert.Equal(500.25m, o.PracticeCoins);
         Assert.Equal("Box One", Assert.Single(o.Geofence).Name);
         Assert.Equal(new DateOnly(2025, 12, 31), Assert.Single(o.Offers).Until);
+        Assert.Equal((4, 40, 300, 2), (o.OtpClientHourlyCap, o.OtpServerHourlyCap, o.PushTokenMaxLength, o.PushTokensPerUser));
+        Assert.Equal(TimeSpan.Zero, o.LogSummaryInterval);
+        Assert.Equal(["api.example.in", "*.example.in"], o.AllowedHosts);
     }
 
     [Fact]
@@ -40,6 +44,9 @@ public sealed class SettingsTests
         Assert.Equal(5, o.OtpMaxTries);
         Assert.Equal(5, o.OtpHourlyCap);
         Assert.Equal(600_000, o.PasswordIterations);
+        Assert.Equal((10, 1000, 512, 5), (o.OtpClientHourlyCap, o.OtpServerHourlyCap, o.PushTokenMaxLength, o.PushTokensPerUser));
+        Assert.Equal(TimeSpan.FromMinutes(10), o.LogSummaryInterval);
+        Assert.Null(o.AllowedHosts);
         Assert.Same(DefaultGeofence.Regions, o.Geofence);
     }
 

@@ -73,12 +73,18 @@ public static partial class AccountRules
             return $"Username can be at most {NameMax} characters long.";
         }
 
-        return HasControl(t) ? "Username holds characters that cannot be used." : null;
+        return NameLookAlikes.Problem(t);
     }
 
-    /// <summary>Two names that differ only in letter case, width or spacing are the same name.</summary>
+    /// <summary>Raised whenever <see cref="NameKey"/> changes, so that stored keys are made again.</summary>
+    public const int NameKeyVersion = 1;
+
+    /// <summary>
+    /// Two names that differ only in letter case, width, spacing, joiners, or letters of another script
+    /// drawn like Latin ones are the same name.
+    /// </summary>
     public static string NameKey(string name) =>
-        SpaceRun().Replace(name.Trim().Normalize(NormalizationForm.FormKC), " ").ToLowerInvariant();
+        SpaceRun().Replace(NameLookAlikes.Fold(name.Trim().Normalize(NormalizationForm.FormKC)), " ");
 
     public static string? CheckPassword(string password)
     {

@@ -7,7 +7,7 @@ namespace Tarvelo.Server.Backend;
 
 public sealed partial class BackendApi
 {
-    private const int MaxPushTokenLength = 4096;
+    private const int MaxDeviceLength = 200;
 
     private Task<BackendReply> GameDataAsync(TagRequest request, CancellationToken ct)
     {
@@ -44,25 +44,34 @@ public sealed partial class BackendApi
         return Task.FromResult(BackendReply.Ok(list));
     }
 
+    /// <remarks>
+    /// Only a signed-in account keeps push tokens, and only <see cref="ServerOptions.PushTokensPerUser"/>
+    /// of them: nobody can fill the database anonymously. Signed out, the app's report is answered and forgotten.
+    /// </remarks>
     private async Task<BackendReply> UpdateFcmAsync(TagRequest request, CancellationToken ct)
     {
+        if (!SessionRule.NamesUser(request.Form["user_id"]) || request.SessionUser is not { } userId)
+        {
+            return BackendReply.Fail("Please sign in.");
+        }
+
         var token = request.Form["fcm"].Trim();
-        if (token.Length == 0 || token.Length > MaxPushTokenLength || token.Any(char.IsControl))
+        if (token.Length == 0 || token.Length > _options.PushTokenMaxLength || token.Any(char.IsControl))
         {
             return BackendReply.Fail("No usable push token was sent.");
         }
 
-        // Without a device identifier the token itself is the only key; keep just its digest as the name.
-        var device = request.Form["device"].Trim();
-        if (device.Length == 0 || device.Length > 200)
-        {
-            device = "token:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
-        }
-
-        var userId = SessionRule.NamesUser(request.Form["user_id"]) ? request.SessionUser : null;
-        await _store.SavePushTokenAsync(token, device, userId, NowMs, ct).ConfigureAwait(false);
+        await _store.SavePushTokenAsync(token, DeviceKey(request.Form, token), userId, NowMs, _options.PushTokensPerUser, ct).ConfigureAwait(false);
         _log.PushTokenSaved(userId);
         return BackendReply.Ok();
+    }
+
+    /// <summary>The device a push token is kept under: the request's "device" field.</summary>
+    /// <remarks>Without a usable one the token itself is the only key; just its digest is kept as the name.</remarks>
+    private static string DeviceKey(WireForm form, string token)
+    {
+        var device = form["device"].Trim();
+        return device.Length is > 0 and <= MaxDeviceLength ? device : "token:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
     }
 
     private Task<BackendReply> LocationAlertAsync(TagRequest request, CancellationToken ct)

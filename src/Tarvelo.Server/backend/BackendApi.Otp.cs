@@ -59,6 +59,8 @@ public sealed partial class BackendApi
 
         var code = OtpCodes.NewCode();
         var salt = OtpCodes.NewSalt();
+        // Only the bearer of this token (and, for an account's code, its session) may try the code.
+        var requester = SessionTokens.NewToken();
         var now = NowMs;
         var record = await _store.TryCreateOtpAsync(new NewOtp
         {
@@ -69,10 +71,12 @@ public sealed partial class BackendApi
             CodeHash = _codes.Hash(code, salt),
             CreatedAt = now,
             ExpiresAt = now + (long)_options.OtpLifetime.TotalMilliseconds,
+            RequesterHash = SessionTokens.HashOf(requester),
         }, _options.OtpHourlyCap, now - (long)TimeSpan.FromHours(1).TotalMilliseconds, ct).ConfigureAwait(false);
         if (record is null)
         {
             _log.CodeCapReached(channel);
+            Tally.CodeLimited();
             return BackendReply.Fail("Too many codes were sent to this number. Please try again later.");
         }
 
@@ -90,7 +94,8 @@ public sealed partial class BackendApi
         }
 
         _log.CodeSent(record.Value, channel);
-        return BackendReply.Ok(BackendReply.One(record.Value.ToString(CultureInfo.InvariantCulture)), "OTP sent.");
+        Tally.CodeSent();
+        return BackendReply.Ok(BackendReply.One(record.Value.ToString(CultureInfo.InvariantCulture)), "OTP sent.").With("requester", requester);
     }
 
     private async Task<BackendReply> VerifyOtpAsync(TagRequest request, CancellationToken ct)
@@ -107,7 +112,8 @@ public sealed partial class BackendApi
             return BackendReply.Fail(MalformedCode);
         }
 
-        var outcome = await _store.UseOtpAsync(record, NowMs, _options.OtpMaxTries,
+        var by = new OtpTry(RequesterHash(request.Form["requester"]), request.SessionUser);
+        var outcome = await _store.UseOtpAsync(record, by, NowMs, _options.OtpMaxTries,
             row => _codes.Matches(typed, row.Salt, row.CodeHash), ct).ConfigureAwait(false);
         _log.CodeTried(record, outcome.Status);
         return outcome.Status switch
@@ -119,7 +125,12 @@ public sealed partial class BackendApi
             OtpStatus.Wrong when outcome.TriesLeft > 0 => BackendReply.Fail(string.Create(CultureInfo.InvariantCulture,
                 $"Wrong code. {outcome.TriesLeft} {(outcome.TriesLeft == 1 ? "try" : "tries")} left.")),
             OtpStatus.Wrong => BackendReply.Fail("Wrong code. Please request a new code."),
+            // Someone else's code reads as no code at all.
             _ => BackendReply.Fail("Invalid code. Please request a new one."),
         };
     }
+
+    /// <summary>The stored form of a requester token as sent back; null when nothing of that shape came.</summary>
+    private static byte[]? RequesterHash(string sent) =>
+        SessionTokens.IsWellFormed(sent.Trim()) ? SessionTokens.HashOf(sent.Trim()) : null;
 }

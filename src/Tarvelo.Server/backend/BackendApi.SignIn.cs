@@ -40,26 +40,35 @@ public sealed partial class BackendApi
             return BackendReply.Fail(BadCredentials);
         }
 
+        // The try is counted before the slow hash, so a burst cannot pass the limit while hashes run.
         var now = NowMs;
-        if (user.LockedUntil > now)
+        var claim = await _store.ClaimLoginAttemptAsync(user.Id, now, _options.LoginMaxFailures,
+            now + (long)_options.LoginLockout.TotalMilliseconds, ct).ConfigureAwait(false);
+        if (!claim.Claimed)
         {
-            var minutes = (int)Math.Ceiling((user.LockedUntil - now) / 60_000.0);
+            var minutes = Math.Max(1, (int)Math.Ceiling((claim.LockedUntil - now) / 60_000.0));
             return BackendReply.Fail(string.Create(CultureInfo.InvariantCulture,
                 $"Too many wrong passwords. Please try again in {minutes} minute{(minutes == 1 ? "" : "s")}."));
         }
 
+        if (claim.LockedUntil > 0)
+        {
+            _log.AccountLocked(user.Id);
+            Tally.Locked();
+        }
+
         if (!_passwords.Verify(password, user.PasswordHash, out var needsRehash))
         {
-            var lockUntil = now + (long)_options.LoginLockout.TotalMilliseconds;
-            await _store.RecordFailedLoginAsync(user.Id, _options.LoginMaxFailures, lockUntil, ct).ConfigureAwait(false);
             _log.WrongPassword(user.Id);
+            Tally.WrongPassword();
             return BackendReply.Fail(BadCredentials);
         }
 
-        await _store.RecordSuccessfulLoginAsync(user.Id, needsRehash ? _passwords.Hash(password) : null, ct).ConfigureAwait(false);
+        await _store.RecordSuccessfulLoginAsync(user.Id, needsRehash ? _passwords.Hash(password) : null, claim.LockedUntil, ct).ConfigureAwait(false);
         var session = await _sessions.IssueAsync(user.Id, ct).ConfigureAwait(false);
         var record = await RecordAsync(user.Id, ct).ConfigureAwait(false);
         _log.SignedIn(user.Id);
+        Tally.SignedIn();
         return BackendReply.Ok(BackendReply.One(record!)).With("session", session);
     }
 }

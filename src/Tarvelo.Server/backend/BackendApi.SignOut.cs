@@ -12,6 +12,13 @@ public sealed partial class BackendApi
         if (request is { SessionUser: { } userId, SessionToken: { } token })
         {
             await _sessions.RevokeAsync(token, ct).ConfigureAwait(false);
+            // A signed-out device gets no more of the account's pushes.
+            var device = request.Form["device"].Trim();
+            if (device.Length > 0)
+            {
+                await _store.DeletePushTokensAsync(userId, device, ct).ConfigureAwait(false);
+            }
+
             _log.SignedOut(userId);
         }
 
@@ -27,6 +34,7 @@ public sealed partial class BackendApi
         }
 
         var ended = await _sessions.RevokeAllAsync(userId, ct).ConfigureAwait(false);
+        await _store.DeletePushTokensAsync(userId, null, ct).ConfigureAwait(false);
         _log.SignedOutEverywhere(userId, ended);
         return BackendReply.Ok(message: "Signed out on every device.");
     }

@@ -35,8 +35,7 @@ public sealed partial class BackendApi
         AccountRules.TryMobile(form["mobile"], out var mobile);
         var name = form["name"].Trim();
         var now = NowMs;
-        var verified = await _store.WasAddressVerifiedSinceAsync(OtpChannels.Mobile, mobile,
-            now - (long)_options.VerifiedNumberWindow.TotalMilliseconds, ct).ConfigureAwait(false);
+        var proof = RequesterHash(form["requester"]);
         var hash = _passwords.Hash(form["password"]);
 
         CreateUserOutcome outcome;
@@ -51,7 +50,8 @@ public sealed partial class BackendApi
                 PasswordHash = hash,
                 Image = avatar,
                 ReferralCode = RandomNumberGenerator.GetString(ReferralAlphabet, 8),
-                MobileVerified = verified,
+                MobileProof = proof,
+                ProofSince = now - (long)_options.VerifiedNumberWindow.TotalMilliseconds,
                 MaxDailyLimit = _options.MaxDailyLimit,
                 MaxMonthlyLimit = _options.MaxMonthlyLimit,
                 PracticeGrant = Money.ToHundredths(_options.PracticeCoins),
@@ -73,6 +73,7 @@ public sealed partial class BackendApi
         var session = await _sessions.IssueAsync(outcome.UserId, ct).ConfigureAwait(false);
         var record = await RecordAsync(outcome.UserId, ct).ConfigureAwait(false);
         _log.AccountCreated(outcome.UserId);
+        Tally.AccountCreated();
         return BackendReply.Ok(BackendReply.One(record!), "Welcome to Tarvelo!").With("session", session);
     }
 

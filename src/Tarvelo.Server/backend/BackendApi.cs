@@ -52,6 +52,9 @@ public sealed partial class BackendApi
 
     public IReadOnlyCollection<string> Tags => _handlers.Keys;
 
+    /// <summary>Where sign-ins, codes and the like are counted for the periodic summary.</summary>
+    internal ServerTally Tally { get; init; } = new();
+
     public bool Knows(string tag) => _handlers.ContainsKey(tag);
 
     public Task<BackendReply> HandleAsync(string tag, TagRequest request, CancellationToken ct) => _handlers[tag](request, ct);

@@ -5,6 +5,34 @@ namespace Tarvelo.Server.Backend;
 /// <summary>The backend under "/api": TAG requests posted to "/api" itself, path requests below it.</summary>
 internal static class BackendEndpoints
 {
+    internal const string FormItem = "Tarvelo.Backend.Form";
+
+    /// <summary>
+    /// Reads and checks the body of a TAG request before the steps that look at its TAG (the rate
+    /// limits of <see cref="CodeRequestLimits"/>); a body that does not read is refused here.
+    /// </summary>
+    public static async Task ReadFormAsync(HttpContext context, RequestDelegate next, ILogger log, ServerTally tally)
+    {
+        if (IsTagRequest(context.Request))
+        {
+            var (form, error) = await WireBody.ReadAsync(context.Request, context.RequestAborted).ConfigureAwait(false);
+            if (form is null)
+            {
+                log.RequestRefused(error);
+                tally.Refused();
+                await BackendReply.Fail(error, StatusCodes.Status400BadRequest).WriteAsync(context.Response, context.RequestAborted).ConfigureAwait(false);
+                return;
+            }
+
+            context.Items[FormItem] = form;
+        }
+
+        await next(context).ConfigureAwait(false);
+    }
+
+    /// <summary>The form <see cref="ReadFormAsync"/> read; null for anything but a TAG request.</summary>
+    public static WireForm? FormOf(HttpContext context) => context.Items.TryGetValue(FormItem, out var f) ? f as WireForm : null;
+
     public static void Map(WebApplication app, BackendApi api, SessionService sessions, ILogger log)
     {
         app.Map("/api", context => TagAsync(context, api, sessions, log));
@@ -13,6 +41,10 @@ internal static class BackendEndpoints
         app.Map("/api/{**path}", context =>
             BackendReply.Fail("Unknown request.", StatusCodes.Status404NotFound).WriteAsync(context.Response, context.RequestAborted));
     }
+
+    private static bool IsTagRequest(HttpRequest request) =>
+        HttpMethods.IsPost(request.Method) && request.Path.StartsWithSegments("/api", StringComparison.OrdinalIgnoreCase, out var rest) &&
+        (!rest.HasValue || rest.Value == "/");
 
     private static async Task TagAsync(HttpContext context, BackendApi api, SessionService sessions, ILogger log)
     {
@@ -24,11 +56,10 @@ internal static class BackendEndpoints
             return;
         }
 
-        var (form, error) = await WireBody.ReadAsync(context.Request, ct).ConfigureAwait(false);
-        if (form is null)
+        if (FormOf(context) is not { } form)
         {
-            log.RequestRefused(error);
-            await BackendReply.Fail(error, StatusCodes.Status400BadRequest).WriteAsync(context.Response, ct).ConfigureAwait(false);
+            // Only a path the reader did not take for "/api" gets here.
+            await BackendReply.Fail("Unknown request.", StatusCodes.Status404NotFound).WriteAsync(context.Response, ct).ConfigureAwait(false);
             return;
         }
 
@@ -36,6 +67,7 @@ internal static class BackendEndpoints
         if (!api.Knows(tag))
         {
             log.UnknownTag();
+            api.Tally.Refused();
             await BackendReply.Fail("Unknown request.", StatusCodes.Status400BadRequest).WriteAsync(context.Response, ct).ConfigureAwait(false);
             return;
         }
@@ -45,6 +77,7 @@ internal static class BackendEndpoints
         if (!SessionRule.Allows(form, sessionUser))
         {
             log.SessionRefused(tag);
+            api.Tally.Refused();
             await BackendReply.SignInAgain().WriteAsync(context.Response, ct).ConfigureAwait(false);
             return;
         }
@@ -55,6 +88,7 @@ internal static class BackendEndpoints
         };
         var reply = await api.HandleAsync(tag, request, ct).ConfigureAwait(false);
         log.TagAnswered(tag, reply.Status);
+        api.Tally.Answered(reply.Status);
         await reply.WriteAsync(context.Response, ct).ConfigureAwait(false);
     }
 }

@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Tarvelo.Server.Backend;
 
-/// <summary>Session tokens: 32 random bytes as base64url without padding; only their SHA-256 is stored.</summary>
+/// <summary>Session tokens (and the requester tokens of codes): 32 random bytes as base64url without padding; only their SHA-256 is stored.</summary>
 public static class SessionTokens
 {
     private const int TokenBytes = 32;
@@ -25,7 +25,7 @@ public static class SessionTokens
         }
 
         var candidate = authorization[prefix.Length..].Trim();
-        if (candidate.Length != TokenLength || !candidate.All(IsBase64UrlChar))
+        if (!IsWellFormed(candidate))
         {
             return false;
         }
@@ -33,6 +33,10 @@ public static class SessionTokens
         token = candidate;
         return true;
     }
+
+    /// <summary>Whether the text has the shape of a token made by <see cref="NewToken"/>.</summary>
+    public static bool IsWellFormed(string candidate) =>
+        candidate.Length == TokenLength && candidate.All(IsBase64UrlChar);
 
     private static bool IsBase64UrlChar(char c) => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_';
 }

@@ -18,16 +18,27 @@ public interface IBackendStore : IDisposable
     /// <summary>Whether another account (not <paramref name="exceptUserId"/>) already uses this name key.</summary>
     Task<bool> IsNameTakenAsync(string nameKey, long? exceptUserId, CancellationToken ct);
 
-    /// <summary>Creates the account and posts its opening practice grant in the same transaction.</summary>
+    /// <summary>
+    /// Creates the account and posts its opening practice grant in the same transaction; a valid
+    /// <see cref="NewUser.MobileProof"/> is used up there and the account opens with its number verified.
+    /// </summary>
     Task<CreateUserOutcome> CreateUserAsync(NewUser user, CancellationToken ct);
 
     Task<UpdateUserOutcome> UpdateProfileAsync(long userId, ProfileUpdate update, long now, CancellationToken ct);
 
-    /// <summary>Counts a wrong password; at <paramref name="maxFailures"/> the account is locked until <paramref name="lockUntil"/> and the count starts again.</summary>
-    Task RecordFailedLoginAsync(long userId, int maxFailures, long lockUntil, CancellationToken ct);
+    /// <summary>
+    /// Counts a password try before it is checked, and only while the account is not locked. The
+    /// try that reaches <paramref name="maxFailures"/> locks the account until <paramref name="lockUntil"/>
+    /// and the count starts again. Refused (nothing counted) while locked.
+    /// </summary>
+    Task<LoginClaim> ClaimLoginAttemptAsync(long userId, long now, int maxFailures, long lockUntil, CancellationToken ct);
 
-    /// <summary>Clears the failure count; replaces the password hash when <paramref name="newPasswordHash"/> is given (stronger settings).</summary>
-    Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, CancellationToken ct);
+    /// <summary>
+    /// A claimed try had the right password: clears the failure count, lifts the lock that try itself set
+    /// (<paramref name="ownLock"/>, 0 for none) but no other, and replaces the password hash when
+    /// <paramref name="newPasswordHash"/> is given (stronger settings).
+    /// </summary>
+    Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, long ownLock, CancellationToken ct);
 
     Task CreateSessionAsync(byte[] tokenHash, long userId, long now, CancellationToken ct);
 
@@ -50,16 +61,21 @@ public interface IBackendStore : IDisposable
     Task<long?> TryCreateOtpAsync(NewOtp otp, int cap, long windowStart, CancellationToken ct);
 
     /// <summary>
-    /// One try at a code: counts the try, and when <paramref name="matches"/> accepts the stored hash,
-    /// marks the code used and its address verified, all in one transaction.
+    /// One try at a code: unless <paramref name="by"/> is its requester (the token handed out with it,
+    /// and for a code asked by an account, a session of that account) nothing is counted; otherwise counts
+    /// the try, and when <paramref name="matches"/> accepts the stored hash, marks the code used and, for an
+    /// account's code, its number or address verified, all in one transaction.
     /// </summary>
-    Task<OtpOutcome> UseOtpAsync(long record, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct);
+    Task<OtpOutcome> UseOtpAsync(long record, OtpTry by, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct);
 
-    /// <summary>Whether a code sent to this address was accepted since <paramref name="since"/> (a number verified before sign-up).</summary>
-    Task<bool> WasAddressVerifiedSinceAsync(string channel, string address, long since, CancellationToken ct);
+    /// <summary>
+    /// Remembers an account's push token for one of its devices, taking the token from wherever it was
+    /// before; of the account's devices only the <paramref name="maxPerUser"/> reported last are kept.
+    /// </summary>
+    Task SavePushTokenAsync(string token, string device, long userId, long now, int maxPerUser, CancellationToken ct);
 
-    /// <summary>Remembers a push token for a device; a null user detaches it from whoever had it.</summary>
-    Task SavePushTokenAsync(string token, string device, long? userId, long now, CancellationToken ct);
+    /// <summary>Forgets an account's push token for one device, or for all of them when <paramref name="device"/> is null; returns how many.</summary>
+    Task<int> DeletePushTokensAsync(long userId, string? device, CancellationToken ct);
 
     Task<Balances> GetBalancesAsync(long userId, CancellationToken ct);
 

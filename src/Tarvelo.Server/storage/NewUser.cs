@@ -8,7 +8,14 @@ public sealed record NewUser
     public required string PasswordHash { get; init; }
     public required int Image { get; init; }
     public required string ReferralCode { get; init; }
-    public bool MobileVerified { get; init; }
+
+    /// <summary>
+    /// The requester token (its hash) of a code the registering visitor had accepted for this number;
+    /// null for none. Used at most once, and only if accepted after <see cref="ProofSince"/>.
+    /// </summary>
+    public byte[]? MobileProof { get; init; }
+
+    public long ProofSince { get; init; }
     public required int MaxDailyLimit { get; init; }
     public required int MaxMonthlyLimit { get; init; }
 

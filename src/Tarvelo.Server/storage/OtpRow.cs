@@ -13,6 +13,9 @@ public sealed record OtpRow
     public required long ExpiresAt { get; init; }
     public int Tries { get; init; }
     public long? UsedAt { get; init; }
+
+    /// <summary>SHA-256 of the requester token handed out with the code; null on codes from before there were any.</summary>
+    public byte[]? RequesterHash { get; init; }
 }
 
 public sealed record NewOtp
@@ -25,7 +28,13 @@ public sealed record NewOtp
     public required byte[] CodeHash { get; init; }
     public required long CreatedAt { get; init; }
     public required long ExpiresAt { get; init; }
+
+    /// <summary>SHA-256 of the requester token returned with the code; only its bearer may try the code.</summary>
+    public required byte[] RequesterHash { get; init; }
 }
+
+/// <summary>Who is trying a code: the requester token sent back (its hash; null when none came) and the session's account.</summary>
+public sealed record OtpTry(byte[]? RequesterHash, long? SessionUser);
 
 public static class OtpChannels
 {

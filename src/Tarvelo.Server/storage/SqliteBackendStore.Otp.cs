@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Tarvelo.Server.Storage;
@@ -19,18 +20,19 @@ public sealed partial class SqliteBackendStore
 
         var id = await ScalarLongAsync(connection, tx,
             """
-            INSERT INTO otp_codes (channel, address, user_id, salt, code_hash, created_at, expires_at)
-            VALUES ($channel, $address, $user, $salt, $hash, $created, $expires)
+            INSERT INTO otp_codes (channel, address, user_id, salt, code_hash, created_at, expires_at, requester_hash)
+            VALUES ($channel, $address, $user, $salt, $hash, $created, $expires, $requester)
             RETURNING id
             """, ct,
             ("$channel", otp.Channel), ("$address", otp.Address), ("$user", otp.UserId), ("$salt", otp.Salt),
-            ("$hash", otp.CodeHash), ("$created", otp.CreatedAt), ("$expires", otp.ExpiresAt)).ConfigureAwait(false);
+            ("$hash", otp.CodeHash), ("$created", otp.CreatedAt), ("$expires", otp.ExpiresAt), ("$requester", otp.RequesterHash)).ConfigureAwait(false);
         await tx.CommitAsync(ct).ConfigureAwait(false);
         return id;
     }
 
-    public async Task<OtpOutcome> UseOtpAsync(long record, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct)
+    public async Task<OtpOutcome> UseOtpAsync(long record, OtpTry by, long now, int maxTries, Func<OtpRow, bool> matches, CancellationToken ct)
     {
+        ArgumentNullException.ThrowIfNull(by);
         ArgumentNullException.ThrowIfNull(matches);
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);
         await using var tx = BeginWrite(connection);
@@ -38,6 +40,12 @@ public sealed partial class SqliteBackendStore
         if (row is null)
         {
             return new OtpOutcome(OtpStatus.NotFound);
+        }
+
+        // Record numbers are easy to guess; only whoever asked for the code may spend its tries.
+        if (!IsRequester(row, by))
+        {
+            return new OtpOutcome(OtpStatus.NotRequester);
         }
 
         if (row.UsedAt is not null)
@@ -68,23 +76,26 @@ public sealed partial class SqliteBackendStore
         return new OtpOutcome(OtpStatus.Verified);
     }
 
-    public async Task<bool> WasAddressVerifiedSinceAsync(string channel, string address, long since, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-        return await ScalarLongAsync(connection, null,
-            "SELECT COUNT(*) FROM otp_codes WHERE channel = $channel AND address = $address AND used_at IS NOT NULL AND used_at >= $since", ct,
-            ("$channel", channel), ("$address", address), ("$since", since)).ConfigureAwait(false) > 0;
-    }
+    private static bool IsRequester(OtpRow row, OtpTry by) =>
+        row.RequesterHash is { } stored && by.RequesterHash is { } sent && CryptographicOperations.FixedTimeEquals(stored, sent) &&
+        (row.UserId is null || row.UserId == by.SessionUser);
 
     private static async Task MarkVerifiedAsync(SqliteConnection connection, SqliteTransaction tx, OtpRow row, long now, CancellationToken ct)
     {
+        if (row.UserId is not { } userId)
+        {
+            // A visitor's code proves the number only to the sign-up that presents it (CreateUserAsync),
+            // never to an account someone else registered with that number.
+            return;
+        }
+
         if (row.Channel == OtpChannels.Mobile)
         {
-            // The code proves the number, whoever asked for it: the account holding that number is verified.
-            await ExecuteAsync(connection, tx, "UPDATE users SET mobile_verified = 1, updated_at = $now WHERE mobile = $address", ct,
-                ("$now", now), ("$address", row.Address)).ConfigureAwait(false);
+            // Asked with the account's own session for the number on it; a number changed since keeps no proof.
+            await ExecuteAsync(connection, tx, "UPDATE users SET mobile_verified = 1, updated_at = $now WHERE id = $id AND mobile = $address", ct,
+                ("$now", now), ("$id", userId), ("$address", row.Address)).ConfigureAwait(false);
         }
-        else if (row.UserId is { } userId)
+        else
         {
             // An address verified from the profile becomes the account's address.
             await ExecuteAsync(connection, tx, "UPDATE users SET email = $address, email_verified = 1, updated_at = $now WHERE id = $id", ct,
@@ -95,7 +106,7 @@ public sealed partial class SqliteBackendStore
     private static async Task<OtpRow?> FindOtpAsync(SqliteConnection connection, SqliteTransaction tx, long record, CancellationToken ct)
     {
         await using var cmd = Command(connection, tx,
-            "SELECT id, channel, address, user_id, salt, code_hash, created_at, expires_at, tries, used_at FROM otp_codes WHERE id = $id",
+            "SELECT id, channel, address, user_id, salt, code_hash, created_at, expires_at, tries, used_at, requester_hash FROM otp_codes WHERE id = $id",
             ("$id", record));
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await r.ReadAsync(ct).ConfigureAwait(false))
@@ -115,6 +126,7 @@ public sealed partial class SqliteBackendStore
             ExpiresAt = r.GetInt64(7),
             Tries = r.GetInt32(8),
             UsedAt = r.IsDBNull(9) ? null : r.GetInt64(9),
+            RequesterHash = r.IsDBNull(10) ? null : (byte[])r.GetValue(10),
         };
     }
 }

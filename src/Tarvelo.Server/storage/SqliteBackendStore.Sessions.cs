@@ -44,18 +44,31 @@ public sealed partial class SqliteBackendStore
         return await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE last_used_at < $cutoff", ct, ("$cutoff", cutoff)).ConfigureAwait(false);
     }
 
-    public async Task SavePushTokenAsync(string token, string device, long? userId, long now, CancellationToken ct)
+    public async Task SavePushTokenAsync(string token, string device, long userId, long now, int maxPerUser, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);
         await using var tx = BeginWrite(connection);
-        // A token moves with the device that reported it: forget it under any other device first.
-        await ExecuteAsync(connection, tx, "DELETE FROM push_tokens WHERE token = $token AND device <> $device", ct,
-            ("$token", token), ("$device", device)).ConfigureAwait(false);
+        // A token moves with the device that reported it: forget it under any other device or account first.
+        await ExecuteAsync(connection, tx, "DELETE FROM push_tokens WHERE token = $token AND NOT (user_id = $user AND device = $device)", ct,
+            ("$token", token), ("$user", userId), ("$device", device)).ConfigureAwait(false);
         await ExecuteAsync(connection, tx,
             """
-            INSERT INTO push_tokens (device, token, user_id, updated_at) VALUES ($device, $token, $user, $now)
-            ON CONFLICT (device) DO UPDATE SET token = excluded.token, user_id = excluded.user_id, updated_at = excluded.updated_at
-            """, ct, ("$device", device), ("$token", token), ("$user", userId), ("$now", now)).ConfigureAwait(false);
+            INSERT INTO push_tokens (user_id, device, token, updated_at) VALUES ($user, $device, $token, $now)
+            ON CONFLICT (user_id, device) DO UPDATE SET token = excluded.token, updated_at = excluded.updated_at
+            """, ct, ("$user", userId), ("$device", device), ("$token", token), ("$now", now)).ConfigureAwait(false);
+        // Only the devices reported most recently stay.
+        await ExecuteAsync(connection, tx,
+            """
+            DELETE FROM push_tokens WHERE user_id = $user AND device NOT IN
+                (SELECT device FROM push_tokens WHERE user_id = $user ORDER BY updated_at DESC, rowid DESC LIMIT $max)
+            """, ct, ("$user", userId), ("$max", maxPerUser)).ConfigureAwait(false);
         await tx.CommitAsync(ct).ConfigureAwait(false);
+    }
+
+    public async Task<int> DeletePushTokensAsync(long userId, string? device, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        return await ExecuteAsync(connection, null, "DELETE FROM push_tokens WHERE user_id = $user AND ($device IS NULL OR device = $device)", ct,
+            ("$user", userId), ("$device", device)).ConfigureAwait(false);
     }
 }

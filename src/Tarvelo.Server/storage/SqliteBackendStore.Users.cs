@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Tarvelo.Server.Storage;
@@ -44,14 +45,30 @@ public sealed partial class SqliteBackendStore
 
             var id = await ScalarLongAsync(connection, tx,
                 """
-                INSERT INTO users (name, name_key, mobile, password_hash, mobile_verified, image, referral_code,
+                INSERT INTO users (name, name_key, mobile, password_hash, image, referral_code,
                                    max_daily_limit, max_monthly_limit, created_at, updated_at)
-                VALUES ($name, $key, $mobile, $hash, $mv, $image, $code, $daily, $monthly, $now, $now)
+                VALUES ($name, $key, $mobile, $hash, $image, $code, $daily, $monthly, $now, $now)
                 RETURNING id
                 """, ct,
                 ("$name", user.Name), ("$key", user.NameKey), ("$mobile", user.Mobile), ("$hash", user.PasswordHash),
-                ("$mv", user.MobileVerified ? 1 : 0), ("$image", user.Image), ("$code", user.ReferralCode),
+                ("$image", user.Image), ("$code", user.ReferralCode),
                 ("$daily", user.MaxDailyLimit), ("$monthly", user.MaxMonthlyLimit), ("$now", user.Now)).ConfigureAwait(false);
+
+            if (user.MobileProof is { } proof)
+            {
+                // A visitor's accepted code proves the number for this one sign-up: it is used up here.
+                var claimed = await ExecuteAsync(connection, tx,
+                    """
+                    UPDATE otp_codes SET claimed_at = $now
+                    WHERE requester_hash = $proof AND channel = $mobileChannel AND user_id IS NULL AND address = $mobile
+                      AND used_at IS NOT NULL AND used_at >= $since AND claimed_at IS NULL
+                    """, ct, ("$now", user.Now), ("$proof", proof), ("$mobileChannel", OtpChannels.Mobile), ("$mobile", user.Mobile),
+                    ("$since", user.ProofSince)).ConfigureAwait(false);
+                if (claimed > 0)
+                {
+                    await ExecuteAsync(connection, tx, "UPDATE users SET mobile_verified = 1 WHERE id = $id", ct, ("$id", id)).ConfigureAwait(false);
+                }
+            }
 
             if (user.PracticeGrant > 0)
             {
@@ -118,24 +135,111 @@ public sealed partial class SqliteBackendStore
         }
     }
 
-    public async Task RecordFailedLoginAsync(long userId, int maxFailures, long lockUntil, CancellationToken ct)
+    public async Task<LoginClaim> ClaimLoginAttemptAsync(long userId, long now, int maxFailures, long lockUntil, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-        await ExecuteAsync(connection, null,
+        // One statement: the count and the lock are read and written together, so parallel tries
+        // cannot all see the account unlocked. The try that reaches the limit locks at once.
+        await using var cmd = Command(connection, null,
             """
             UPDATE users SET
                 locked_until = CASE WHEN failed_logins + 1 >= $max THEN $until ELSE locked_until END,
                 failed_logins = CASE WHEN failed_logins + 1 >= $max THEN 0 ELSE failed_logins + 1 END
-            WHERE id = $id
-            """, ct, ("$max", maxFailures), ("$until", lockUntil), ("$id", userId)).ConfigureAwait(false);
+            WHERE id = $id AND locked_until <= $now
+            RETURNING locked_until
+            """, ("$max", maxFailures), ("$until", lockUntil), ("$id", userId), ("$now", now));
+        var claimed = await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        if (claimed is not null and not DBNull)
+        {
+            var locked = Convert.ToInt64(claimed, CultureInfo.InvariantCulture);
+            return new LoginClaim(true, locked > now ? locked : 0);
+        }
+
+        var until = await ScalarLongAsync(connection, null, "SELECT locked_until FROM users WHERE id = $id", ct, ("$id", userId)).ConfigureAwait(false);
+        return new LoginClaim(false, until);
     }
 
-    public async Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, CancellationToken ct)
+    public async Task RecordSuccessfulLoginAsync(long userId, string? newPasswordHash, long ownLock, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct).ConfigureAwait(false);
         await ExecuteAsync(connection, null,
-            "UPDATE users SET failed_logins = 0, password_hash = COALESCE($hash, password_hash) WHERE id = $id", ct,
-            ("$hash", newPasswordHash), ("$id", userId)).ConfigureAwait(false);
+            """
+            UPDATE users SET failed_logins = 0, password_hash = COALESCE($hash, password_hash),
+                locked_until = CASE WHEN $own > 0 AND locked_until = $own THEN 0 ELSE locked_until END
+            WHERE id = $id
+            """, ct, ("$hash", newPasswordHash), ("$own", ownLock), ("$id", userId)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Makes every stored name key again with <paramref name="key"/> when the file's keys were made by a rule
+    /// older than <paramref name="version"/> (kept as the file's user_version); returns how many changed.
+    /// </summary>
+    /// <remarks>
+    /// Two accounts whose names now read the same both keep their names: the later one's key gets its
+    /// id appended (a form no name can produce), so the earlier one keeps the key and any new look-alike is refused.
+    /// </remarks>
+    public int RekeyNames(int version, Func<string, string> key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var tx = connection.BeginTransaction(deferred: false);
+        using (var read = Command(connection, tx, "PRAGMA user_version"))
+        {
+            if (Convert.ToInt64(read.ExecuteScalar(), CultureInfo.InvariantCulture) >= version)
+            {
+                return 0;
+            }
+        }
+
+        var rows = new List<(long Id, string Name, string OldKey)>();
+        using (var select = Command(connection, tx, "SELECT id, name, name_key FROM users ORDER BY id"))
+        using (var r = select.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                rows.Add((r.GetInt64(0), r.GetString(1), r.GetString(2)));
+            }
+        }
+
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var changes = new List<(long Id, string Key)>();
+        foreach (var (id, name, oldKey) in rows)
+        {
+            var newKey = key(name);
+            if (!taken.Add(newKey))
+            {
+                newKey = newKey + "\u0001" + id.ToString(CultureInfo.InvariantCulture);
+                taken.Add(newKey);
+            }
+
+            if (newKey != oldKey)
+            {
+                changes.Add((id, newKey));
+            }
+        }
+
+        // Out of the way first, so that no key is briefly held twice while the others move.
+        foreach (var (id, _) in changes)
+        {
+            using var park = Command(connection, tx, "UPDATE users SET name_key = $park WHERE id = $id",
+                ("$park", "\u0002" + id.ToString(CultureInfo.InvariantCulture)), ("$id", id));
+            park.ExecuteNonQuery();
+        }
+
+        foreach (var (id, newKey) in changes)
+        {
+            using var update = Command(connection, tx, "UPDATE users SET name_key = $key WHERE id = $id", ("$key", newKey), ("$id", id));
+            update.ExecuteNonQuery();
+        }
+
+        using (var mark = Command(connection, tx, "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture)))
+        {
+            mark.ExecuteNonQuery();
+        }
+
+        tx.Commit();
+        return changes.Count;
     }
 
     private static async Task<CreateUserStatus?> TakenAsync(SqliteConnection connection, SqliteTransaction? tx, string mobile, string nameKey, string? referralCode, long? exceptUserId, CancellationToken ct)

@@ -86,6 +86,28 @@ internal static class SqliteSchema
             """,
             "CREATE INDEX ledger_by_user ON ledger_entries(user_id, account)",
         ],
+        [
+            // Who asked for a code (SHA-256 of the token handed back with it), and the sign-up that used a visitor's proof.
+            "ALTER TABLE otp_codes ADD COLUMN requester_hash BLOB NULL",
+            "ALTER TABLE otp_codes ADD COLUMN claimed_at INTEGER NULL",
+            "CREATE INDEX otp_by_requester ON otp_codes(requester_hash)",
+        ],
+        [
+            // Push tokens belong to a signed-in account, one per device of that account; those of nobody are dropped.
+            """
+            CREATE TABLE push_tokens_by_user (
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                device TEXT NOT NULL,
+                token TEXT NOT NULL,
+                updated_at INTEGER NOT NULL,
+                PRIMARY KEY (user_id, device)
+            )
+            """,
+            "INSERT INTO push_tokens_by_user (user_id, device, token, updated_at) SELECT user_id, device, token, updated_at FROM push_tokens WHERE user_id IS NOT NULL",
+            "DROP TABLE push_tokens",
+            "ALTER TABLE push_tokens_by_user RENAME TO push_tokens",
+            "CREATE INDEX push_by_token ON push_tokens(token)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

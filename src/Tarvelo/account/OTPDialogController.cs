@@ -110,6 +110,9 @@ public sealed class OTPDialogController
     /// <summary>The backend's record number of the last code sent; 0 until then.</summary>
     public int recordID { get; private set; }
 
+    /// <summary>The requester token the backend gave with the last code sent; empty until then. Never logged.</summary>
+    public string Requester { get; private set; } = "";
+
     /// <summary>Asks for a code and starts the countdown again.</summary>
     /// <remarks>Until the backend confirms the new code, the verify control is off.</remarks>
     public void SendOtp()
@@ -137,6 +140,7 @@ public sealed class OTPDialogController
         if (OtpReply.TryReadRecord(reply, out var record))
         {
             recordID = record;
+            Requester = OtpReply.Requester(reply);
             _log.Info("new Record ID " + record.ToString(CultureInfo.InvariantCulture));
             Verify.Interactable = true;
         }
@@ -150,8 +154,8 @@ public sealed class OTPDialogController
         SendOtp();
     }
 
-    /// <summary>The verify control: the typed code with the record number of the last code sent.</summary>
-    public void VerifyOTPAction() => _api.StartPostRequest(Requests.VerifyOtp(otpbox.Text, recordID), ServerRequestVerified);
+    /// <summary>The verify control: the typed code with the record number and requester token of the last code sent.</summary>
+    public void VerifyOTPAction() => _api.StartPostRequest(Requests.VerifyOtp(otpbox.Text, recordID, Requester), ServerRequestVerified);
 
     /// <summary>The "VERIFY_OTP" reply.</summary>
     public void ServerRequestVerified(bool state, string response)

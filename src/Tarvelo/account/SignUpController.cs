@@ -232,10 +232,11 @@ public sealed class SignUpController : IDisposable
     }
 
     /// <summary>Sends "SIGNUP"; runs after the name check and after a code is verified.</summary>
+    /// <remarks>It carries the code dialog's requester token: the server verifies the new account's number only if that code was accepted.</remarks>
     public void onVerifyOTP()
     {
         _log.Info("Send Data");
-        _api.StartPostRequest(Requests.Signup(name.Text, mobilenumber.Text, password.Text, AvatarNumber), ServerRequest);
+        _api.StartPostRequest(Requests.Signup(name.Text, mobilenumber.Text, password.Text, AvatarNumber, Dialog.Requester), ServerRequest);
     }
 
     /// <summary>The "SIGNUP" reply.</summary>

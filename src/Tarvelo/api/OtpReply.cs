@@ -13,4 +13,14 @@ public static class OtpReply
         record = 0;
         return reply.IsOk && reply.TryFirst(out var first) && WireValue.TryInt(WireValue.AsText(first), out record);
     }
+
+    /// <summary>
+    /// The requester token beside the record number: only whoever presents it may try the code, and a
+    /// registration that presents it after the code was accepted opens with the number verified. Empty when absent.
+    /// </summary>
+    public static string Requester(ApiReply reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        return reply.Text("requester");
+    }
 }

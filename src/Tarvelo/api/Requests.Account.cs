@@ -12,18 +12,22 @@ public static partial class Requests
     public static RequestForm FormValidationSign(string name, string mobile) =>
         Tag("FORM_VALIDATION_SIGN").AddField("name", name).AddField("mobile", mobile);
 
-    /// <summary>Registration; the referral code field is always sent empty.</summary>
-    public static RequestForm Signup(string name, string mobile, string password, int image) =>
+    /// <summary>
+    /// Registration; the referral code field is always sent empty. "requester" is the requester token of
+    /// the code the player accepted for this number before registering, so the account opens verified;
+    /// empty when none was.
+    /// </summary>
+    public static RequestForm Signup(string name, string mobile, string password, int image, string requester = "") =>
         Tag("SIGNUP").AddField("name", name).AddField("mobile", mobile).AddField("password", password)
-            .AddField("image", image).AddField("refralCode", "");
+            .AddField("image", image).AddField("refralCode", "").AddField("requester", requester);
 
     /// <summary>Sends a one-time code; <paramref name="type"/> is "Mobile" or "Email" (empty if unset).</summary>
     public static RequestForm Otp(string type, string number, string userId) =>
         Tag("OTP").AddField("type", type).AddField("number", number).AddField("user_id", userId);
 
-    /// <summary>Checks a typed code against the record number the "OTP" reply gave.</summary>
-    public static RequestForm VerifyOtp(string otp, int record) =>
-        Tag("VERIFY_OTP").AddField("otp", otp).AddField("record", record);
+    /// <summary>Checks a typed code against the record number and requester token the "OTP" reply gave.</summary>
+    public static RequestForm VerifyOtp(string otp, int record, string requester) =>
+        Tag("VERIFY_OTP").AddField("otp", otp).AddField("record", record).AddField("requester", requester);
 
     public static RequestForm UpdateUser(string mobile, string userId, string name, string kycName, string email, string state, string dob, string gender) =>
         Tag("UPDATE_USER").AddField("mobile", mobile).AddField("user_id", userId).AddField("name", name)

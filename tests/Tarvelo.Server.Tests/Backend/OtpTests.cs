@@ -16,6 +16,7 @@ public sealed class OtpTests
 
         Assert.Equal("OK", reply.Status);
         Assert.True(WireReply.TryInt(reply.Root.GetProperty("data"), 0, out var record) && record > 0, reply.Body);
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", reply["requester"]);
         var texts = await s.OutboxAsync(Mobile);
         Assert.Single(texts);
         Assert.Matches("^[0-9]{6} is your Tarvelo verification code", texts[0]);
@@ -27,11 +28,11 @@ public sealed class OtpTests
     {
         await using var s = await LiveServer.StartAsync();
         var (id, session) = await s.RegisterAsync("Otp User", Mobile);
-        var record = await RequestAsync(s, "Mobile", Mobile, id, session);
+        var record = await s.RequestCodeAsync(Mobile, "Mobile", id, session);
         var code = await s.LatestCodeAsync(Mobile);
 
-        var verified = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
-        var again = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var verified = await s.VerifyCodeAsync(record, code, session);
+        var again = await s.VerifyCodeAsync(record, code, session);
         var info = await s.Client.PostWithSessionAsync(session, "USER_INFO", ("id", id));
 
         Assert.Equal("OK", verified.Status);
@@ -43,15 +44,15 @@ public sealed class OtpTests
     public async Task A_code_expires_after_five_minutes()
     {
         await using var s = await LiveServer.StartAsync();
-        var first = await RequestAsync(s, "Mobile", Mobile);
+        var first = await s.RequestCodeAsync(Mobile);
         var firstCode = await s.LatestCodeAsync(Mobile);
         s.Time.Advance(TimeSpan.FromMinutes(5) - TimeSpan.FromMilliseconds(1));
-        var inTime = await s.Client.PostAsync("VERIFY_OTP", ("otp", firstCode), ("record", first));
+        var inTime = await s.VerifyCodeAsync(first, firstCode);
 
-        var second = await RequestAsync(s, "Mobile", Mobile);
+        var second = await s.RequestCodeAsync(Mobile);
         var secondCode = await s.LatestCodeAsync(Mobile);
         s.Time.Advance(TimeSpan.FromMinutes(5));
-        var late = await s.Client.PostAsync("VERIFY_OTP", ("otp", secondCode), ("record", second));
+        var late = await s.VerifyCodeAsync(second, secondCode);
 
         Assert.Equal("OK", inTime.Status);
         Assert.Equal("FAIL", late.Status);
@@ -62,19 +63,19 @@ public sealed class OtpTests
     public async Task After_five_wrong_tries_even_the_right_code_is_refused()
     {
         await using var s = await LiveServer.StartAsync();
-        var record = await RequestAsync(s, "Mobile", Mobile);
+        var record = await s.RequestCodeAsync(Mobile);
         var code = await s.LatestCodeAsync(Mobile);
         var wrong = code == "000000" ? "111111" : "000000";
 
         var messages = new List<string>();
         for (var i = 0; i < 5; i++)
         {
-            var r = await s.Client.PostAsync("VERIFY_OTP", ("otp", wrong), ("record", record));
+            var r = await s.VerifyCodeAsync(record, wrong);
             Assert.Equal("FAIL", r.Status);
             messages.Add(r.Message);
         }
 
-        var right = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var right = await s.VerifyCodeAsync(record, code);
 
         Assert.Equal("Wrong code. 4 tries left.", messages[0]);
         Assert.Equal("FAIL", right.Status);
@@ -85,7 +86,7 @@ public sealed class OtpTests
     public async Task Malformed_codes_are_answered_as_such_and_cost_no_try()
     {
         await using var s = await LiveServer.StartAsync();
-        var record = await RequestAsync(s, "Mobile", Mobile);
+        var record = await s.RequestCodeAsync(Mobile);
         var code = await s.LatestCodeAsync(Mobile);
         var wrong = code == "000000" ? "111111" : "000000";
         // More of them than a code has tries: an empty "Verify" press, short, long, letters, other digits, a gap.
@@ -94,12 +95,12 @@ public sealed class OtpTests
         var replies = new List<(string, string)>();
         foreach (var typed in malformed)
         {
-            var r = await s.Client.PostAsync("VERIFY_OTP", ("otp", typed), ("record", record));
+            var r = await s.VerifyCodeAsync(record, typed);
             replies.Add((r.Status, r.Message));
         }
 
-        var wrongReply = await s.Client.PostAsync("VERIFY_OTP", ("otp", wrong), ("record", record));
-        var right = await s.Client.PostAsync("VERIFY_OTP", ("otp", " " + code + " "), ("record", record));
+        var wrongReply = await s.VerifyCodeAsync(record, wrong);
+        var right = await s.VerifyCodeAsync(record, " " + code + " ");
 
         Assert.All(replies, r => Assert.Equal(("FAIL", "Please enter the 6-digit code."), r));
         Assert.Equal("Wrong code. 4 tries left.", wrongReply.Message);
@@ -110,15 +111,104 @@ public sealed class OtpTests
     public async Task Concurrent_guesses_cannot_exceed_the_tries()
     {
         await using var s = await LiveServer.StartAsync();
-        var record = await RequestAsync(s, "Mobile", Mobile);
+        var record = await s.RequestCodeAsync(Mobile);
         var code = await s.LatestCodeAsync(Mobile);
         var wrongs = Enumerable.Range(0, 20).Select(i => ((int.Parse(code, System.Globalization.CultureInfo.InvariantCulture) + 1 + i) % 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture));
 
-        var replies = await Task.WhenAll(wrongs.Select(w => s.Client.PostAsync("VERIFY_OTP", ("otp", w), ("record", record))));
-        var right = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var replies = await Task.WhenAll(wrongs.Select(w => s.VerifyCodeAsync(record, w)));
+        var right = await s.VerifyCodeAsync(record, code);
 
         Assert.Equal(5, replies.Count(r => r.Message.StartsWith("Wrong code", StringComparison.Ordinal)));
         Assert.Equal("FAIL", right.Status);
+    }
+
+    [Fact]
+    public async Task Tries_by_anyone_but_the_requester_are_refused_and_do_not_use_up_the_code()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var victim = await s.RequestCodeAsync(Mobile);
+        var code = await s.LatestCodeAsync(Mobile);
+        var wrong = code == "000000" ? "111111" : "000000";
+        var attacker = await s.RequestCodeAsync("9400000005");
+        var (_, otherSession) = await s.RegisterAsync("Someone Else", "9400000006");
+        var nearMiss = victim.Requester[..^1] + (victim.Requester[^1] == 'A' ? 'B' : 'A');
+
+        // More wrong tries than a code allows, each with a handle that is not the victim's.
+        var replies = new List<WireReply>();
+        foreach (var requester in new[] { "", attacker.Requester, nearMiss, new string('A', 43) })
+        {
+            replies.Add(await s.VerifyCodeAsync((victim.Record, requester), wrong));
+            replies.Add(await s.VerifyCodeAsync((victim.Record, requester), wrong, otherSession));
+        }
+
+        var right = await s.VerifyCodeAsync(victim, code);
+
+        Assert.All(replies, r => Assert.Equal(("FAIL", "Invalid code. Please request a new one."), (r.Status, r.Message)));
+        Assert.Equal("OK", right.Status);
+    }
+
+    [Fact]
+    public async Task An_accounts_code_is_tried_only_with_a_session_of_that_account()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var (id, session) = await s.RegisterAsync("Otp User", Mobile);
+        var (_, otherSession) = await s.RegisterAsync("Other User", "9400000006");
+        var sent = await s.RequestCodeAsync(Mobile, "Mobile", id, session);
+        var code = await s.LatestCodeAsync(Mobile);
+
+        var noSession = await s.VerifyCodeAsync(sent, code);
+        var otherAccount = await s.VerifyCodeAsync(sent, code, otherSession);
+        var own = await s.VerifyCodeAsync(sent, code, session);
+        var info = await s.Client.PostWithSessionAsync(session, "USER_INFO", ("id", id));
+
+        Assert.Equal(("FAIL", "FAIL", "OK"), (noSession.Status, otherAccount.Status, own.Status));
+        Assert.Equal("1", WireReply.Text(info.First, "mobile_v"));
+    }
+
+    [Fact]
+    public async Task A_visitors_code_verifies_no_account_that_already_holds_the_number()
+    {
+        await using var s = await LiveServer.StartAsync();
+        var (squatter, squatterSession) = await s.RegisterAsync("Number Squatter", Mobile);
+
+        // The number's real owner confirms it from the sign-in screen, signed out.
+        var owner = await s.RequestCodeAsync(Mobile);
+        var verified = await s.VerifyCodeAsync(owner, await s.LatestCodeAsync(Mobile));
+        var info = await s.Client.PostWithSessionAsync(squatterSession, "USER_INFO", ("id", squatter));
+
+        Assert.Equal("OK", verified.Status);
+        Assert.Equal("0", WireReply.Text(info.First, "mobile_v"));
+    }
+
+    // which proof the sign-up presents, minutes between accepting the code and signing up, mobile_v of the new account
+    [Theory]
+    [InlineData("accepted", 0, "1")]
+    [InlineData("accepted", 29, "1")]
+    [InlineData("accepted", 31, "0")]
+    [InlineData("none", 0, "0")]
+    [InlineData("sent, not accepted", 0, "0")]
+    [InlineData("accepted for another number", 0, "0")]
+    public async Task A_visitors_accepted_code_verifies_only_the_sign_up_that_presents_it(string proof, int minutes, string mobileVerified)
+    {
+        await using var s = await LiveServer.StartAsync(o => o with { OtpLifetime = TimeSpan.FromHours(1) });
+        var accepted = await s.RequestCodeAsync(Mobile);
+        Assert.Equal("OK", (await s.VerifyCodeAsync(accepted, await s.LatestCodeAsync(Mobile))).Status);
+        var pending = await s.RequestCodeAsync(Mobile);
+        var elsewhere = await s.RequestCodeAsync("9400000007");
+        Assert.Equal("OK", (await s.VerifyCodeAsync(elsewhere, await s.LatestCodeAsync("9400000007"))).Status);
+        s.Time.Advance(TimeSpan.FromMinutes(minutes));
+        var requester = proof switch
+        {
+            "accepted" => accepted.Requester,
+            "sent, not accepted" => pending.Requester,
+            "accepted for another number" => elsewhere.Requester,
+            _ => "",
+        };
+
+        var (id, session) = await s.RegisterAsync("Fresh Player", Mobile, requester: requester);
+        var info = await s.Client.PostWithSessionAsync(session, "USER_INFO", ("id", id));
+
+        Assert.Equal(mobileVerified, WireReply.Text(info.First, "mobile_v"));
     }
 
     [Fact]
@@ -127,7 +217,7 @@ public sealed class OtpTests
         await using var s = await LiveServer.StartAsync(o => o with { OtpHourlyCap = 3 });
         for (var i = 0; i < 3; i++)
         {
-            await RequestAsync(s, "Mobile", Mobile);
+            await s.RequestCodeAsync(Mobile);
             s.Time.Advance(TimeSpan.FromMinutes(1));
         }
 
@@ -146,12 +236,12 @@ public sealed class OtpTests
     public async Task A_number_verified_before_sign_up_opens_a_verified_account()
     {
         await using var s = await LiveServer.StartAsync();
-        var record = await RequestAsync(s, "Mobile", Mobile);
+        var record = await s.RequestCodeAsync(Mobile);
         var code = await s.LatestCodeAsync(Mobile);
-        Assert.Equal("OK", (await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record))).Status);
+        Assert.Equal("OK", (await s.VerifyCodeAsync(record, code)).Status);
 
-        var signup = await s.Client.PostAsync("SIGNUP", ("name", "Verified First"), ("mobile", Mobile), ("password", "verified pw"), ("image", "1"), ("refralCode", ""));
-        var unverified = await s.Client.PostAsync("SIGNUP", ("name", "Not Verified"), ("mobile", "9400000003"), ("password", "verified pw"), ("image", "1"), ("refralCode", ""));
+        var signup = await s.Client.PostAsync("SIGNUP", ("name", "Verified First"), ("mobile", Mobile), ("password", "verified pw"), ("image", "1"), ("refralCode", ""), ("requester", record.Requester));
+        var unverified = await s.Client.PostAsync("SIGNUP", ("name", "Not Verified"), ("mobile", "9400000003"), ("password", "verified pw"), ("image", "1"), ("refralCode", ""), ("requester", ""));
 
         Assert.Equal("1", WireReply.Text(signup.First, "mobile_v"));
         Assert.Equal("0", WireReply.Text(unverified.First, "mobile_v"));
@@ -174,10 +264,10 @@ public sealed class OtpTests
     {
         await using var s = await LiveServer.StartAsync();
         var (id, session) = await s.RegisterAsync("Mail User", Mobile);
-        var record = await RequestAsync(s, "Email", "Mail.User@Example.com", id, session);
+        var record = await s.RequestCodeAsync("Mail.User@Example.com", "Email", id, session);
         var code = await s.LatestCodeAsync("mail.user@example.com");
 
-        var verified = await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record));
+        var verified = await s.VerifyCodeAsync(record, code, session);
         var info = await s.Client.PostWithSessionAsync(session, "USER_INFO", ("id", id));
 
         Assert.Equal("OK", verified.Status);
@@ -215,28 +305,34 @@ public sealed class OtpTests
     }
 
     [Fact]
+    public async Task The_outbox_page_answers_only_loopback_names_even_when_the_backend_answers_others()
+    {
+        await using var s = await LiveServer.StartAsync(o => o with { AllowedHosts = ["tarvelo.test"] });
+
+        using var named = new HttpRequestMessage(HttpMethod.Get, "sandbox/outbox");
+        named.Headers.Host = "tarvelo.test";
+        using var page = await s.Client.Http.SendAsync(named);
+        using var local = await s.Client.Http.GetAsync("sandbox/outbox");
+
+        Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.OK), (page.StatusCode, local.StatusCode));
+    }
+
+    [Fact]
     public async Task The_code_is_neither_stored_nor_logged_and_the_outbox_page_is_for_this_machine_only()
     {
         await using var s = await LiveServer.StartAsync();
-        var record = await RequestAsync(s, "Mobile", Mobile);
+        var record = await s.RequestCodeAsync(Mobile);
         var code = await s.LatestCodeAsync(Mobile);
-        Assert.Equal("OK", (await s.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", record))).Status);
+        Assert.Equal("OK", (await s.VerifyCodeAsync(record, code)).Status);
 
         using var foreignHost = new HttpRequestMessage(HttpMethod.Get, "sandbox/outbox");
         foreignHost.Headers.Host = "evil.example";
         using var page = await s.Client.Http.SendAsync(foreignHost);
-        Assert.Equal(HttpStatusCode.NotFound, page.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, page.StatusCode);
 
         Assert.DoesNotContain(s.Logs.Lines, l => l.Contains(code, StringComparison.Ordinal));
         await s.Server.DisposeAsync();
         var db = string.Concat(Directory.GetFiles(s.Folder, "tarvelo.db*").Select(File.ReadAllBytes).Select(System.Text.Encoding.Latin1.GetString));
         Assert.DoesNotContain(code, db, StringComparison.Ordinal);
-    }
-
-    private static async Task<string> RequestAsync(LiveServer s, string type, string number, string userId = "0", string? session = null)
-    {
-        var reply = await s.Client.PostWithSessionAsync(session, "OTP", ("type", type), ("number", number), ("user_id", userId));
-        Assert.True(reply.Status == "OK", reply.Body);
-        return WireReply.Text(reply.Root.GetProperty("data"), 0);
     }
 }

@@ -72,8 +72,8 @@ public sealed class ProfileTests
         await using var s = await LiveServer.StartAsync();
         var (id, session) = await s.RegisterAsync("Profile User", Mobile);
         await s.RegisterAsync("Other User", "9500000002");
-        var otp = await s.Client.PostWithSessionAsync(session, "OTP", ("type", "Mobile"), ("number", Mobile), ("user_id", id));
-        await s.Client.PostAsync("VERIFY_OTP", ("otp", await s.LatestCodeAsync(Mobile)), ("record", WireReply.Text(otp.Data, 0)));
+        var otp = await s.RequestCodeAsync(Mobile, "Mobile", id, session);
+        Assert.Equal("OK", (await s.VerifyCodeAsync(otp, await s.LatestCodeAsync(Mobile), session)).Status);
 
         var taken = await UpdateAsync(s, id, session, mobile: "9500000002");
         var sameNumber = await UpdateAsync(s, id, session, mobile: Mobile);

@@ -84,6 +84,37 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public async Task A_burst_of_wrong_passwords_gets_only_the_limit_checked_and_the_right_one_inside_it_is_refused()
+    {
+        await using var s = await LiveServer.StartAsync();
+        await s.RegisterAsync("Sign In User", Mobile, Password);
+
+        // 100 guesses at once; the lock must be claimed before any of them is hashed.
+        var burst = Enumerable.Range(0, 100).Select(i => s.Client.PostAsync("LOGIN", ("mobile", Mobile), ("password", "guess " + i))).ToList();
+        var pending = burst.ToList();
+        while (pending.Count > 0)
+        {
+            var done = await Task.WhenAny(pending);
+            pending.Remove(done);
+            if ((await done).Message.StartsWith("Too many wrong passwords", StringComparison.Ordinal))
+            {
+                break;
+            }
+        }
+
+        // The lock is set while most of the burst is still in flight: the right password now is refused.
+        var right = await s.Client.PostAsync("LOGIN", ("mobile", Mobile), ("password", Password));
+        var replies = await Task.WhenAll(burst);
+
+        Assert.Equal(5, replies.Count(r => r.Message == "Invalid mobile number or password."));
+        Assert.All(replies.Where(r => r.Message != "Invalid mobile number or password."),
+            r => Assert.StartsWith("Too many wrong passwords", r.Message, StringComparison.Ordinal));
+        Assert.Equal("FAIL", right.Status);
+        Assert.StartsWith("Too many wrong passwords", right.Message, StringComparison.Ordinal);
+        Assert.Equal("", right["session"]);
+    }
+
+    [Fact]
     public async Task A_right_password_clears_the_count_of_wrong_ones()
     {
         await using var s = await LiveServer.StartAsync();

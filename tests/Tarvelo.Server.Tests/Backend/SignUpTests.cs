@@ -35,6 +35,59 @@ public sealed class SignUpTests
         }
     }
 
+    // registered name, name asked for, expected status
+    public static TheoryData<string, string, string> LookAlikeNames => new()
+    {
+        { "Kiran Das", "Kiran\u200BDas", "FAIL" },          // zero-width space
+        { "Kiran Das", "Kiran Das\u200D", "FAIL" },         // zero-width joiner after Latin
+        { "Kiran Das", "Kiran\u200DDas", "FAIL" },
+        { "Kiran Das", "\uFEFFKiran Das", "FAIL" },         // byte order mark
+        { "Kiran Das", "Kiran\u2028Das", "FAIL" },          // line separator
+        { "Kiran Das", "\u202EKiran Das", "FAIL" },         // right-to-left override
+        { "Kiran Das", "Kiran\u00A0Das", "FAIL" },          // no-break space
+        { "Kiran Das", "Kira\u034Fn Das", "FAIL" },         // combining grapheme joiner
+        { "Kiran Das", "Kir\u0430n Das", "FAIL" },          // Cyrillic a
+        { "Kiran Das", "\u041Airan Das", "FAIL" },          // Cyrillic Ka
+        { "Kiran Das", "Kiran D\u03B1s", "FAIL" },          // Greek alpha
+        { "COCO MAXE", "\u0421\u041E\u0421\u041E \u041C\u0410\u0425\u0415", "FAIL" },  // the same letters, all Cyrillic
+        { "Boxer Tom", "\u0432\u043E\u0445er Tom", "FAIL" }, // Cyrillic in a Latin name
+        { "Rohit Das", "R\u0966hit Das", "FAIL" },          // a Devanagari zero for the o
+        { "Kiran Das", "\uFF2B\uFF49\uFF52\uFF41\uFF4E Das", "FAIL" }, // full-width letters: the same name
+        { "Kiran Das", "Kiran Dasa", "OK" },
+        { "Kiran Das", "कविता शर्मा", "OK" },                // Devanagari
+        { "Kiran Das", "क्\u200Dष सिंह", "OK" },            // joiner after a virama: a half form
+        { "Kiran Das", "क्\u200Cष सिंह", "OK" },            // non-joiner: the conjunct kept apart
+        { "Kiran Das", "র\u200D্য রায়", "OK" },            // Bengali ya-phala after ra
+        { "क्ष सिंह", "क्\u200Dष सिंह", "FAIL" },          // the joiner does not make another name
+        { "Kiran Das", "क\u200D सिंह", "FAIL" },            // joiner before a space
+        { "Kiran Das", "क्\u200Dಕ सिंह", "FAIL" },          // joiner between two scripts
+        { "Kiran Das", "Raj भाई", "OK" },                    // Latin with one Indian script
+        { "Kiran Das", "Raj भाई ਸਿੰਘ", "FAIL" },             // with two
+        { "Kiran Das", "Sergey Иванов", "FAIL" },            // Latin with Cyrillic
+        { "Kiran Das", "Сергей Иванов", "OK" },              // Cyrillic alone
+    };
+
+    [Theory]
+    [MemberData(nameof(LookAlikeNames))]
+    public async Task A_name_that_hides_characters_mixes_look_alike_alphabets_or_reads_as_a_taken_one_is_refused(string registered, string name, string status)
+    {
+        await using var s = await LiveServer.StartAsync();
+        await s.RegisterAsync(registered, "9000000001");
+
+        var check = await s.Client.PostAsync("FORM_VALIDATION_SIGN", ("name", name), ("mobile", "9000000002"));
+        var signup = await s.Client.PostAsync("SIGNUP", ("name", name), ("mobile", "9000000002"), ("password", "look alike"), ("image", "1"), ("refralCode", ""), ("requester", ""));
+
+        Assert.Equal((status, status), (check.Status, signup.Status));
+        if (status == "FAIL")
+        {
+            Assert.Equal("0", check["move"]);
+        }
+        else
+        {
+            Assert.Equal(name, WireReply.Text(signup.First, "name"));
+        }
+    }
+
     [Fact]
     public async Task SIGNUP_returns_a_record_the_app_accepts_and_a_session()
     {

@@ -134,11 +134,11 @@ public sealed class RoomCashTests
     /// <summary>A player who typed the code sent to their number before registering, as the registration screen offers.</summary>
     private static async Task<(string Id, string Session)> RegisterVerifiedAsync(LiveServer live, string name, string mobile)
     {
-        var sent = await live.Client.PostAsync("OTP", ("type", "Mobile"), ("number", mobile), ("user_id", "0"));
+        var sent = await live.RequestCodeAsync(mobile);
         var code = await live.LatestCodeAsync(mobile);
-        var verified = await live.Client.PostAsync("VERIFY_OTP", ("otp", code), ("record", WireReply.Text(sent.Data, 0)));
+        var verified = await live.VerifyCodeAsync(sent, code);
         Assert.Equal("OK", verified.Status);
-        var account = await live.RegisterAsync(name, mobile);
+        var account = await live.RegisterAsync(name, mobile, requester: sent.Requester);
         var info = await live.Client.PostWithSessionAsync(account.Session, "USER_INFO", ("id", account.Id));
         Assert.Equal("1", WireReply.Text(info.First, "mobile_v"));
         return account;

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tarvelo.Server.Backend;
 using Tarvelo.Server.Storage;
 using Tarvelo.Server.Tests.Support;
 
@@ -113,19 +114,40 @@ public sealed class StorageTests : IDisposable
     public async Task The_hourly_cap_is_counted_and_kept_in_one_step()
     {
         using var store = SqliteBackendStore.Open(DbPath, 1000);
-        var otp = new NewOtp { Channel = OtpChannels.Mobile, Address = "9600000005", Salt = [1], CodeHash = [2], CreatedAt = 5000, ExpiresAt = 9000 };
+        var otp = new NewOtp { Channel = OtpChannels.Mobile, Address = "9600000005", Salt = [1], CodeHash = [2], CreatedAt = 5000, ExpiresAt = 9000, RequesterHash = [3] };
 
         var results = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => store.TryCreateOtpAsync(otp, 5, 0, default)));
 
         Assert.Equal(5, results.Count(r => r is not null));
     }
 
-    private static async Task<long> CreateAsync(SqliteBackendStore store, string mobile, long grant)
+    [Fact]
+    public async Task Names_keyed_by_an_older_rule_are_keyed_again_once_and_look_alikes_keep_their_names()
+    {
+        using var store = SqliteBackendStore.Open(DbPath, 1000);
+        // As an earlier server keyed them: case and spacing only.
+        var ravi = await CreateAsync(store, "9600000006", grant: 0, name: "Ravi Kumar", key: "ravi kumar");
+        var cyrillic = await CreateAsync(store, "9600000007", grant: 0, name: "R\u0430vi Kumar", key: "r\u0430vi kumar");
+        var joined = await CreateAsync(store, "9600000008", grant: 0, name: "क्\u200Dष सिंह", key: "क्\u200Dष सिंह");
+
+        var changed = store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
+        var again = store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
+
+        Assert.Equal((2, 0), (changed, again));
+        using var c = Connect();
+        Assert.Equal("ravi kumar", Scalar(c, "SELECT name_key FROM users WHERE id = " + ravi));
+        Assert.Equal("ravi kumar\u0001" + cyrillic, Scalar(c, "SELECT name_key FROM users WHERE id = " + cyrillic));
+        Assert.Equal("R\u0430vi Kumar", Scalar(c, "SELECT name FROM users WHERE id = " + cyrillic));
+        Assert.True(await store.IsNameTakenAsync(AccountRules.NameKey("क्ष सिंह"), null, default));
+        Assert.False(await store.IsNameTakenAsync(AccountRules.NameKey("क्ष सिंह"), joined, default));
+    }
+
+    private static async Task<long> CreateAsync(SqliteBackendStore store, string mobile, long grant, string? name = null, string? key = null)
     {
         var outcome = await store.CreateUserAsync(new NewUser
         {
-            Name = "User " + mobile,
-            NameKey = "user " + mobile,
+            Name = name ?? "User " + mobile,
+            NameKey = key ?? "user " + mobile,
             Mobile = mobile,
             PasswordHash = "x",
             Image = 1,

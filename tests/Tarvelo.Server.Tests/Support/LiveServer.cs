@@ -49,12 +49,25 @@ internal sealed class LiveServer : IAsyncDisposable
     }
 
     /// <summary>Registers an account and returns its id and session.</summary>
-    public async Task<(string Id, string Session)> RegisterAsync(string name, string mobile, string password = "secret pass")
+    /// <param name="requester">The requester token of a code accepted for the number before (the app's "Verify my number first").</param>
+    public async Task<(string Id, string Session)> RegisterAsync(string name, string mobile, string password = "secret pass", string requester = "")
     {
-        var reply = await Client.PostAsync("SIGNUP", ("name", name), ("mobile", mobile), ("password", password), ("image", "1"), ("refralCode", ""));
+        var reply = await Client.PostAsync("SIGNUP", ("name", name), ("mobile", mobile), ("password", password), ("image", "1"), ("refralCode", ""), ("requester", requester));
         Assert.True(reply.Status == "OK", "sign-up failed: " + reply.Body);
         return (WireReply.Text(reply.First, "id"), reply["session"]);
     }
+
+    /// <summary>Asks for a code as the app does; returns the record number and the requester token of the "OK" reply.</summary>
+    public async Task<(string Record, string Requester)> RequestCodeAsync(string number, string type = "Mobile", string userId = "0", string? session = null)
+    {
+        var reply = await Client.PostWithSessionAsync(session, "OTP", ("type", type), ("number", number), ("user_id", userId));
+        Assert.True(reply.Status == "OK", reply.Body);
+        return (WireReply.Text(reply.Data, 0), reply["requester"]);
+    }
+
+    /// <summary>"VERIFY_OTP" as the app sends it: the typed code, the record number and the requester token.</summary>
+    public Task<WireReply> VerifyCodeAsync((string Record, string Requester) code, string typed, string? session = null) =>
+        Client.PostWithSessionAsync(session, "VERIFY_OTP", ("otp", typed), ("record", code.Record), ("requester", code.Requester));
 
     /// <summary>The texts the sandbox delivered to an address, newest first, read through the outbox page.</summary>
     public async Task<List<string>> OutboxAsync(string to)

@@ -7,8 +7,12 @@ namespace Tarvelo.Server.Tests.Support;
 internal sealed class LogCapture : ILoggerProvider
 {
     private readonly ConcurrentQueue<string> _lines = new();
+    private readonly ConcurrentQueue<(LogLevel Level, string Category, string Message)> _entries = new();
 
     public IReadOnlyCollection<string> Lines => _lines;
+
+    /// <summary>The same lines with their level and category apart, and only the formatted message.</summary>
+    public IReadOnlyCollection<(LogLevel Level, string Category, string Message)> Entries => _entries;
 
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
@@ -27,6 +31,7 @@ internal sealed class LogCapture : ILoggerProvider
         {
             var values = state is IEnumerable<KeyValuePair<string, object?>> pairs ? string.Join(" ", pairs.Select(p => p.Key + "=" + p.Value)) : "";
             owner._lines.Enqueue($"{logLevel} {category} {formatter(state, exception)} {values} {exception}");
+            owner._entries.Enqueue((logLevel, category, formatter(state, exception)));
         }
     }
 }

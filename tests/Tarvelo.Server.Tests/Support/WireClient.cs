@@ -21,6 +21,10 @@ internal sealed class WireClient : IDisposable
     public Task<WireReply> PostWithSessionAsync(string? session, string tag, params (string Name, string Value)[] fields) =>
         PostRawAsync(WireEncoding.Body(new[] { ("TAG", tag) }.Concat(fields)), session: session);
 
+    /// <summary>A TAG request whose common "device" field names <paramref name="device"/>.</summary>
+    public Task<WireReply> PostFromDeviceAsync(string device, string? session, string tag, params (string Name, string Value)[] fields) =>
+        PostRawAsync(WireEncoding.Body(new[] { ("TAG", tag) }.Concat(fields), device), session: session);
+
     public async Task<WireReply> PostRawAsync(string body, string contentType = "application/json", string? session = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "api")

@@ -27,9 +27,9 @@ internal static class WireEncoding
     }
 
     /// <summary>The JSON body: the fields in order, then the four common fields, every value an encoded string.</summary>
-    public static string Body(IEnumerable<(string Name, string Value)> fields)
+    public static string Body(IEnumerable<(string Name, string Value)> fields, string device = "test-device-1")
     {
-        var all = fields.Concat(new (string Name, string Value)[] { ("gameVersion", "1.0"), ("device", "test-device-1"), ("device_id", "1"), ("device_os", "Android") });
+        var all = fields.Concat(new (string Name, string Value)[] { ("gameVersion", "1.0"), ("device", device), ("device_id", "1"), ("device_os", "Android") });
         // Encoded text holds no quote or backslash, so it sits in a JSON string unescaped.
         return "{" + string.Join(",", all.Select(f => "\"" + Encode(f.Name) + "\":\"" + Encode(f.Value) + "\"")) + "}";
     }

@@ -14,8 +14,10 @@ public class OtpDialogTests
 
     private static string Counting(int i) => $"You can resend OTP in {i} sec";
 
-    private static string RecordReply(JsonNode? first) =>
-        new JsonObject { ["status"] = "OK", ["data"] = new JsonArray(first) }.ToJsonString();
+    private const string Requester = "q7Wm0c1V3nY2pXbK9sTzR4uLdE6hAfGjI8oN5eCvB0w";
+
+    private static string RecordReply(JsonNode? first, string? requester = null) =>
+        new JsonObject { ["status"] = "OK", ["data"] = new JsonArray(first), ["requester"] = requester }.ToJsonString();
 
     [Fact]
     public void Showing_sends_a_code_with_the_overlay_and_the_countdown_offers_a_resend_after_31_seconds()
@@ -104,11 +106,12 @@ public class OtpDialogTests
         Assert.Equal(["Mobile", "9876543210", "0"], new[] { "type", "number", "user_id" }.Select(n => AccountFixture.Field(otp, n)));
         Assert.False(d.Verify.Interactable);
 
-        f.Reply("OTP", RecordReply(" 812 "));
+        f.Reply("OTP", RecordReply(" 812 ", Requester));
 
-        Assert.Equal(812, d.recordID);
+        Assert.Equal((812, Requester), (d.recordID, d.Requester));
         Assert.True(d.Verify.Interactable);
         Assert.Contains("new Record ID 812", f.LogLines);
+        Assert.DoesNotContain(f.LogLines, l => l.Contains(Requester, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -147,13 +150,13 @@ public class OtpDialogTests
         var verified = 0;
         d.onVerifyOTP += () => verified++;
         d.OTPDialog.Show();
-        f.Reply("OTP", RecordReply(77));
+        f.Reply("OTP", RecordReply(77, Requester));
         d.otpbox.Text = "482913";
 
         d.Verify.Click();
         var verify = f.Sent("VERIFY_OTP");
-        Assert.Equal(["TAG", "otp", "record"], AccountFixture.FieldNames(verify));
-        Assert.Equal(("482913", "77"), (AccountFixture.Field(verify, "otp"), AccountFixture.Field(verify, "record")));
+        Assert.Equal(["TAG", "otp", "record", "requester"], AccountFixture.FieldNames(verify));
+        Assert.Equal(("482913", "77", Requester), (AccountFixture.Field(verify, "otp"), AccountFixture.Field(verify, "record"), AccountFixture.Field(verify, "requester")));
         f.Reply("VERIFY_OTP", AccountFixture.Status("FAIL", "Wrong OTP"));
         Assert.Equal(("Error", "Wrong OTP", 0), (f.Pop.title.Text, f.Pop.description.Text, verified));
 

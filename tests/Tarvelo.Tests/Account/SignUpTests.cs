@@ -86,9 +86,25 @@ public class SignUpTests
         f.Reply("FORM_VALIDATION_SIGN", AccountFixture.Status("OK", ""));
 
         var signup = f.Sent("SIGNUP");
-        Assert.Equal(["TAG", "name", "mobile", "password", "image", "refralCode"], AccountFixture.FieldNames(signup));
-        Assert.Equal(["Asha", "9876543210", "pw", "1", ""], new[] { "name", "mobile", "password", "image", "refralCode" }.Select(n => AccountFixture.Field(signup, n)));
+        Assert.Equal(["TAG", "name", "mobile", "password", "image", "refralCode", "requester"], AccountFixture.FieldNames(signup));
+        Assert.Equal(["Asha", "9876543210", "pw", "1", "", ""], new[] { "name", "mobile", "password", "image", "refralCode", "requester" }.Select(n => AccountFixture.Field(signup, n)));
         Assert.Contains("Send Data", f.LogLines);
+    }
+
+    [Fact]
+    public void A_sign_up_after_a_verified_code_carries_that_codes_requester_token()
+    {
+        const string requester = "q7Wm0c1V3nY2pXbK9sTzR4uLdE6hAfGjI8oN5eCvB0w";
+        var (f, s) = Screen();
+        s.VerifyNumberFirst();
+        f.Reply("OTP", "{\"status\":\"OK\",\"data\":[\"31\"],\"requester\":\"" + requester + "\"}");
+        s.Dialog.otpbox.Text = "123456";
+        s.Dialog.Verify.Click();
+        Assert.Equal(requester, AccountFixture.Field(f.Sent("VERIFY_OTP"), "requester"));
+
+        f.Reply("VERIFY_OTP", AccountFixture.Status("OK", ""));
+
+        Assert.Equal(requester, AccountFixture.Field(f.Sent("SIGNUP"), "requester"));
     }
 
     [Fact]
