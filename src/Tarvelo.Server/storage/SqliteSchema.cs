@@ -86,6 +86,36 @@ internal static class SqliteSchema
             """,
             "CREATE INDEX ledger_by_user ON ledger_entries(user_id, account)",
         ],
+        [
+            // Money a player has on a cash table, or a game's pot (user_id null), as ledger lines
+            // tagged with the hold; an open hold is one start-up finds and gives back.
+            """
+            CREATE TABLE table_holds (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                table_key TEXT NOT NULL,
+                user_id INTEGER NULL REFERENCES users(id),
+                opened_at INTEGER NOT NULL,
+                closed_at INTEGER NULL,
+                outcome TEXT NULL CHECK (outcome IN ('released', 'paid', 'void'))
+            )
+            """,
+            "CREATE UNIQUE INDEX table_holds_open ON table_holds(table_key, IFNULL(user_id, 0)) WHERE closed_at IS NULL",
+            "CREATE INDEX table_holds_unclosed ON table_holds(id) WHERE closed_at IS NULL",
+            "ALTER TABLE ledger_entries ADD COLUMN hold_id INTEGER NULL REFERENCES table_holds(id)",
+            "CREATE INDEX ledger_by_hold ON ledger_entries(hold_id) WHERE hold_id IS NOT NULL",
+            // One row per settlement written: its key makes a second writing of it do nothing.
+            """
+            CREATE TABLE table_settlements (
+                key TEXT PRIMARY KEY,
+                table_key TEXT NOT NULL,
+                game INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                digest TEXT NOT NULL,
+                transfer_id INTEGER NOT NULL UNIQUE REFERENCES ledger_transfers(id),
+                applied_at INTEGER NOT NULL
+            )
+            """,
+        ],
     ];
 
     public static int Latest => Steps.Length;
