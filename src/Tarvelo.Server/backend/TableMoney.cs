@@ -156,6 +156,7 @@ public sealed class TableMoney : ITableMoney
         SettleStatus.KeyReused => "its key was written before with other content (a table id used twice?)",
         SettleStatus.Short => "a payer cannot cover his part",
         SettleStatus.PotMismatch => "the prize is not what the game's pot holds",
+        SettleStatus.GameOver => "a fee for a game whose prize was paid",
         _ => "malformed, or a player with no account",
     };
 }

@@ -153,6 +153,12 @@ public sealed partial class SqliteBackendStore : ITableLedger
             long? potId = null;
             if (posting.Kind is PostingKind.Entry or PostingKind.Rejoin)
             {
+                if (await PrizePaidAsync(connection, tx, posting.TableKey, posting.Game, ct).ConfigureAwait(false))
+                {
+                    // Its pot is gone: the fee would sit in a pot of its own until the table closed.
+                    return SettleStatus.GameOver;
+                }
+
                 potId = await OpenHoldIdAsync(connection, tx, posting.TableKey, null, ct).ConfigureAwait(false)
                     ?? await OpenHoldAsync(connection, tx, posting.TableKey, null, now, ct).ConfigureAwait(false);
                 holds.Add(potId.Value);
@@ -330,6 +336,10 @@ public sealed partial class SqliteBackendStore : ITableLedger
         await using var cmd = Command(connection, tx, "SELECT digest FROM table_settlements WHERE key = $key", ("$key", key));
         return await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
+
+    private static async Task<bool> PrizePaidAsync(SqliteConnection connection, SqliteTransaction tx, string tableKey, int game, CancellationToken ct) =>
+        await ScalarLongAsync(connection, tx, "SELECT COUNT(*) FROM table_settlements WHERE table_key = $table AND game = $game AND kind = $kind", ct,
+            ("$table", tableKey), ("$game", game), ("$kind", nameof(PostingKind.Prize))).ConfigureAwait(false) > 0;
 
     private static async Task<bool> UserExistsAsync(SqliteConnection connection, SqliteTransaction tx, long userId, CancellationToken ct) =>
         await ScalarLongAsync(connection, tx, "SELECT COUNT(*) FROM users WHERE id = $id", ct, ("$id", userId)).ConfigureAwait(false) > 0;

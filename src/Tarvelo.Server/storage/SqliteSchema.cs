@@ -115,6 +115,7 @@ internal static class SqliteSchema
                 applied_at INTEGER NOT NULL
             )
             """,
+            "CREATE INDEX table_settlements_by_game ON table_settlements(table_key, game)",
         ],
     ];
 

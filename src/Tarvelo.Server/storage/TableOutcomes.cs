@@ -34,4 +34,7 @@ public enum SettleStatus
 
     /// <summary>A prize that is not what the game's pot holds; nothing changed.</summary>
     PotMismatch,
+
+    /// <summary>A fee for a game whose prize was already paid (a stale retry); nothing changed.</summary>
+    GameOver,
 }

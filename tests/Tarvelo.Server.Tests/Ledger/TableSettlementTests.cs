@@ -89,6 +89,10 @@ public sealed class TableSettlementTests : IDisposable
         Assert.Equal((45m, 0m, 32.40m), await _rig.SpendableAsync(c));
         Assert.Equal("", _rig.Faults());
 
+        // A fee for the game that was paid out (a stale retry) would sit in a pot nobody wins.
+        Assert.Equal(SettleStatus.GameOver, await _rig.Money.SettleAsync(MoneyRig.Rejoin("T1", 1, 15m, c) with { Key = "T1/game-1/rejoin-late" }));
+        Assert.Equal(0, _rig.Audit.OnTables);
+
         // The next game opens a pot of its own.
         await _rig.Money.HoldAsync("T1", c, 15m);
         Assert.Equal(SettleStatus.Applied, await _rig.Money.SettleAsync(MoneyRig.Entry("T1", 2, 15m, c)));
