@@ -89,6 +89,14 @@ internal sealed class LedgerAudit
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
+    public string? String(string sql)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar() as string;
+    }
+
     private List<string> Strings(string sql)
     {
         using var c = Open();
