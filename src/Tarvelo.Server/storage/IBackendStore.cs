@@ -61,6 +61,7 @@ public interface IBackendStore : IDisposable
     /// <summary>Remembers a push token for a device; a null user detaches it from whoever had it.</summary>
     Task SavePushTokenAsync(string token, string device, long? userId, long now, CancellationToken ct);
 
+    /// <summary>What the user may spend: money on a cash table's hold or in a pot (<see cref="ITableLedger"/>) is left out.</summary>
     Task<Balances> GetBalancesAsync(long userId, CancellationToken ct);
 
     /// <summary>Sum of a user's credits to <paramref name="account"/> by transfers of <paramref name="kind"/> since a time.</summary>
