@@ -33,6 +33,8 @@ public static class ServerHost
             // Sessions nobody came back for would otherwise stay in the file for ever.
             await sessions.DeleteExpiredAsync(cancellationToken).ConfigureAwait(false);
             app = Build(options, hosts, dataFolder, store, sessions);
+            // No table outlives its server: what a stopped server left on its tables goes back before any table opens.
+            await app.Services.GetRequiredService<ITableMoney>().VoidOpenHoldsAsync(cancellationToken).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
@@ -59,7 +61,7 @@ public static class ServerHost
         }
     }
 
-    private static WebApplication Build(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, IBackendStore store, SessionService sessions)
+    private static WebApplication Build(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, SqliteBackendStore store, SessionService sessions)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
@@ -91,8 +93,10 @@ public static class ServerHost
         }
 
         // Other faces of the host (the room server) check the same sessions against the same store.
-        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<IBackendStore>(store);
         builder.Services.AddSingleton(sessions);
+        // The cash tables' money, for the room server's tables.
+        builder.Services.AddSingleton<ITableMoney>(services => new TableMoney(store, options.Time, services.GetRequiredService<ILogger<TableMoney>>()));
         builder.Logging.ClearProviders();
         // Request lines carry whole URLs, and the sandbox page's query holds a number; a setting can still turn them back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);

@@ -77,6 +77,7 @@ public interface IBackendStore : IDisposable
     /// <summary>Forgets an account's push token for one device, or for all of them when <paramref name="device"/> is null; returns how many.</summary>
     Task<int> DeletePushTokensAsync(long userId, string? device, CancellationToken ct);
 
+    /// <summary>What the user may spend: money on a cash table's hold or in a pot (<see cref="ITableLedger"/>) is left out.</summary>
     Task<Balances> GetBalancesAsync(long userId, CancellationToken ct);
 
     /// <summary>Sum of a user's credits to <paramref name="account"/> by transfers of <paramref name="kind"/> since a time.</summary>

@@ -11,8 +11,12 @@ public static class LedgerAccounts
     public static bool IsKnown(string account) => account is Practice or Deposit or Bonus or Winnings;
 }
 
-/// <summary>One line of a transfer: a user's account (or the house's when <see cref="UserId"/> is null) moves by <see cref="Amount"/> hundredths.</summary>
-public sealed record LedgerLine(long? UserId, string Account, long Amount);
+/// <summary>
+/// One line of a transfer: a user's account (or the house's when <see cref="UserId"/> is null) moves by
+/// <see cref="Amount"/> hundredths. With <see cref="HoldId"/> the line is money of that account held
+/// at a cash table (docs/backend-accounts.md, "Table money"): the user's, but not his to spend.
+/// </summary>
+public sealed record LedgerLine(long? UserId, string Account, long Amount, long? HoldId = null);
 
 /// <summary>A movement of money: lines that add up to zero, written together or not at all.</summary>
 public sealed record LedgerTransfer
@@ -56,4 +60,16 @@ public static class TransferKinds
 {
     public const string OpeningPractice = "opening_practice";
     public const string Payment = "payment";
+
+    /// <summary>Spendable money put on a cash table's hold.</summary>
+    public const string TableHold = "table_hold";
+
+    /// <summary>A hold given back to its owner as he leaves the table.</summary>
+    public const string TableRelease = "table_release";
+
+    /// <summary>A hold or pot given back because its table ended without settling it (a restart).</summary>
+    public const string TableVoid = "table_void";
+
+    /// <summary>A table's settlement: its reference is the settlement's key.</summary>
+    public const string TableSettlement = "table_settlement";
 }

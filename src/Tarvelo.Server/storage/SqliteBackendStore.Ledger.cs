@@ -23,7 +23,13 @@ public sealed partial class SqliteBackendStore
     public async Task<bool> PostTransferAsync(LedgerTransfer transfer, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(transfer);
-        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        if (transfer.Lines.Any(l => l.HoldId is not null))
+        {
+            // Held money has its own rules (ITableLedger); this check only sees what users may spend.
+            throw new ArgumentException("Held money moves only through the table ledger.", nameof(transfer));
+        }
+
+        await using var connection = await OpenMoneyAsync(ct).ConfigureAwait(false);
         await using var tx = BeginWrite(connection);
         await WriteTransferAsync(connection, tx, transfer, ct).ConfigureAwait(false);
         foreach (var userId in transfer.Lines.Where(l => l.UserId is not null).Select(l => l.UserId!.Value).Distinct())
@@ -40,8 +46,27 @@ public sealed partial class SqliteBackendStore
         return true;
     }
 
+    /// <summary>
+    /// A connection for money: every commit is on disk before it returns. The pragma belongs to the
+    /// connection, and pooled connections keep whatever an earlier user set, so it is set on each open.
+    /// </summary>
+    internal async Task<SqliteConnection> OpenMoneyAsync(CancellationToken ct)
+    {
+        var connection = await OpenAsync(ct).ConfigureAwait(false);
+        try
+        {
+            await ExecuteAsync(connection, null, "PRAGMA synchronous=FULL", ct).ConfigureAwait(false);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
     // The only writer of money: a transfer's lines, always inside the caller's transaction.
-    private static async Task WriteTransferAsync(SqliteConnection connection, SqliteTransaction tx, LedgerTransfer transfer, CancellationToken ct)
+    private static async Task<long> WriteTransferAsync(SqliteConnection connection, SqliteTransaction tx, LedgerTransfer transfer, CancellationToken ct)
     {
         var transferId = await ScalarLongAsync(connection, tx,
             "INSERT INTO ledger_transfers (kind, reference, created_at) VALUES ($kind, $ref, $at) RETURNING id", ct,
@@ -49,16 +74,20 @@ public sealed partial class SqliteBackendStore
         foreach (var line in transfer.Lines)
         {
             await ExecuteAsync(connection, tx,
-                "INSERT INTO ledger_entries (transfer_id, user_id, account, amount) VALUES ($transfer, $user, $account, $amount)", ct,
-                ("$transfer", transferId), ("$user", line.UserId), ("$account", line.Account), ("$amount", line.Amount)).ConfigureAwait(false);
+                "INSERT INTO ledger_entries (transfer_id, user_id, account, amount, hold_id) VALUES ($transfer, $user, $account, $amount, $hold)", ct,
+                ("$transfer", transferId), ("$user", line.UserId), ("$account", line.Account), ("$amount", line.Amount),
+                ("$hold", line.HoldId)).ConfigureAwait(false);
         }
+
+        return transferId;
     }
 
+    // What the user may spend: money held at a table is his but not counted here.
     private static async Task<Balances> BalancesAsync(SqliteConnection connection, SqliteTransaction? tx, long userId, CancellationToken ct)
     {
         long practice = 0, deposit = 0, bonus = 0, winnings = 0;
         await using var cmd = Command(connection, tx,
-            "SELECT account, COALESCE(SUM(amount), 0) FROM ledger_entries WHERE user_id = $user GROUP BY account", ("$user", userId));
+            "SELECT account, COALESCE(SUM(amount), 0) FROM ledger_entries WHERE user_id = $user AND hold_id IS NULL GROUP BY account", ("$user", userId));
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false))
         {

@@ -108,6 +108,37 @@ internal static class SqliteSchema
             "ALTER TABLE push_tokens_by_user RENAME TO push_tokens",
             "CREATE INDEX push_by_token ON push_tokens(token)",
         ],
+        [
+            // Money a player has on a cash table, or a game's pot (user_id null), as ledger lines
+            // tagged with the hold; an open hold is one start-up finds and gives back.
+            """
+            CREATE TABLE table_holds (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                table_key TEXT NOT NULL,
+                user_id INTEGER NULL REFERENCES users(id),
+                opened_at INTEGER NOT NULL,
+                closed_at INTEGER NULL,
+                outcome TEXT NULL CHECK (outcome IN ('released', 'paid', 'void'))
+            )
+            """,
+            "CREATE UNIQUE INDEX table_holds_open ON table_holds(table_key, IFNULL(user_id, 0)) WHERE closed_at IS NULL",
+            "CREATE INDEX table_holds_unclosed ON table_holds(id) WHERE closed_at IS NULL",
+            "ALTER TABLE ledger_entries ADD COLUMN hold_id INTEGER NULL REFERENCES table_holds(id)",
+            "CREATE INDEX ledger_by_hold ON ledger_entries(hold_id) WHERE hold_id IS NOT NULL",
+            // One row per settlement written: its key makes a second writing of it do nothing.
+            """
+            CREATE TABLE table_settlements (
+                key TEXT PRIMARY KEY,
+                table_key TEXT NOT NULL,
+                game INTEGER NOT NULL,
+                kind TEXT NOT NULL,
+                digest TEXT NOT NULL,
+                transfer_id INTEGER NOT NULL UNIQUE REFERENCES ledger_transfers(id),
+                applied_at INTEGER NOT NULL
+            )
+            """,
+            "CREATE INDEX table_settlements_by_game ON table_settlements(table_key, game)",
+        ],
     ];
 
     public static int Latest => Steps.Length;
