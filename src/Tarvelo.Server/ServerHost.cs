@@ -122,6 +122,7 @@ public static class ServerHost
         app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log, tally));
         app.UseRateLimiter();
         BackendEndpoints.Map(app, api, sessions, log);
+        SitePages.Map(app);
         if (outbox is not null)
         {
             SandboxEndpoints.Map(app, outbox);
