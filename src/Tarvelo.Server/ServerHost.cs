@@ -111,7 +111,11 @@ public static class ServerHost
             ? new SandboxOutbox(Path.Combine(dataFolder, DataFolder.SandboxFolder, DataFolder.OutboxFile), time)
             : null;
         var delivery = outbox ?? options.CodeGateway!;
-        var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>()) { Tally = tally };
+        var api = new BackendApi(store, options, sessions, codes, delivery, app.Services.GetRequiredService<ILogger<BackendApi>>())
+        {
+            Tally = tally,
+            Census = RoomCensus(app, options),
+        };
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend");
 
         var faults = new RequestFaults(time, log, tally);
@@ -122,12 +126,36 @@ public static class ServerHost
         app.Use((context, next) => BackendEndpoints.ReadFormAsync(context, next, log, tally));
         app.UseRateLimiter();
         BackendEndpoints.Map(app, api, sessions, log);
+        SitePages.Map(app);
         if (outbox is not null)
         {
             SandboxEndpoints.Map(app, outbox);
         }
 
         return app;
+    }
+
+    /// <summary>The room server hosted here, once it runs; a host without one counts no tables.</summary>
+    private static Func<IRoomCensus?> RoomCensus(WebApplication app, ServerOptions options)
+    {
+        if (options.Rooms is null)
+        {
+            return () => null;
+        }
+
+        var listener = app.Services.GetRequiredService<RoomListener>();
+        return () =>
+        {
+            try
+            {
+                return listener.Server;
+            }
+            catch (InvalidOperationException)
+            {
+                // Not started yet, or stopping.
+                return null;
+            }
+        };
     }
 
     /// <summary>The host neither listens for Ctrl+C nor stops its process: whoever started it stops it.</summary>

@@ -20,6 +20,7 @@ public class FloorTests
         "Tarvelo.Account",
         "Tarvelo.Table",
         "Tarvelo.Realtime",
+        "Tarvelo.Lobby",
     ];
 
     private static readonly Assembly Library = typeof(Tarvelo.Engine.GameLoop).Assembly;

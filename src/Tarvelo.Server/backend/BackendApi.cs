@@ -47,6 +47,9 @@ public sealed partial class BackendApi
             // Added by this backend: sign-out on the server side.
             ["LOGOUT"] = LogoutAsync,
             ["LOGOUT_ALL"] = LogoutAllAsync,
+
+            // Added by this backend: players seated at tables of one kind, for the lobby.
+            ["TABLE_PLAYERS"] = TablePlayersAsync,
         };
     }
 

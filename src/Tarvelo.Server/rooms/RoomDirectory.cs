@@ -89,6 +89,22 @@ internal sealed class RoomDirectory
         return found;
     }
 
+    /// <summary>The members of every room, open or full, whose properties equal all of <paramref name="wanted"/>.</summary>
+    /// <remarks>Reads each room's published count without asking its actor, so counting holds up no room.</remarks>
+    public int PlayersSeated(IReadOnlyDictionary<string, string> wanted)
+    {
+        var players = 0;
+        foreach (var room in _rooms.Values)
+        {
+            if (room.Matches(wanted))
+            {
+                players += room.MemberCount;
+            }
+        }
+
+        return players;
+    }
+
     /// <summary>Called by a room's actor when it fills up or frees a seat.</summary>
     public void SetOpen(Room room, bool open)
     {

@@ -1,4 +1,5 @@
 using Tarvelo.Engine;
+using Tarvelo.Shell;
 
 namespace Tarvelo.Account;
 
@@ -16,11 +17,11 @@ public static class PrefKeys
     /// <summary>Room id of the last table joined; empty when none.</summary>
     public const string ACTIVE_TABLE = "ACTIVE_TABLE";
 
-    public const string SOUND = "SOUND";
+    public const string SOUND = SettingKeys.SOUND;
 
-    public const string MUSIC = "MUSIC";
+    public const string MUSIC = SettingKeys.MUSIC;
 
-    public const string VIBRATION = "VIBRATION";
+    public const string VIBRATION = SettingKeys.VIBRATION;
 
     public const string PAN_ID = "PAN_ID";
 

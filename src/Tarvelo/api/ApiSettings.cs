@@ -9,6 +9,12 @@ public sealed record ApiSettings
     /// <summary>The product web site (documents, offer pictures, invoices).</summary>
     public required string WebsiteUrl { get; init; }
 
+    /// <summary>
+    /// An online document viewer for the site's documents (the legal opinion); the document's
+    /// address is appended to it, escaped. Empty opens documents directly.
+    /// </summary>
+    public string DocumentViewerUrl { get; init; } = "";
+
     /// <summary>The verification service base; page names such as "pan_verification.php" are appended.</summary>
     public string VerificationUrl { get; init; } = "";
 

@@ -1,6 +1,9 @@
 namespace Tarvelo.Engine;
 
-/// <summary>Plays the game's short sounds by name. A host without a sound device plays nothing.</summary>
+/// <summary>
+/// One audio source: plays the game's short sounds by name, one at a time, so a clip started on it
+/// cuts off the one it was playing. A host without a sound device plays nothing.
+/// </summary>
 public interface IAudio
 {
     void Play(string clip);

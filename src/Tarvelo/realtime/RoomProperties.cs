@@ -12,21 +12,29 @@ public static class RoomProperties
     public static IReadOnlyDictionary<string, string> From(GameManager session, string tournamentId)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var map = new Dictionary<string, string>(StringComparer.Ordinal) { [TOURAMENT_ID] = tournamentId ?? "" };
         if (session.Type == GameType.Tournament)
         {
-            return map;
+            return new Dictionary<string, string>(StringComparer.Ordinal) { [TOURAMENT_ID] = tournamentId ?? "" };
         }
 
-        var inv = CultureInfo.InvariantCulture;
-        map["GameType"] = session.Type.ToString(inv);
-        map["Verient"] = session.Verient.ToString(inv);
-        map["VerientType"] = session.VerientValue.ToString(inv);
-        map["Table"] = session.NumberOfUser.ToString(inv);
-        map["GameMode"] = session.Mode.ToString(inv);
+        return Of(tournamentId, session.Type, session.Verient, session.VerientValue, session.NumberOfUser, session.Mode, session.Price);
+    }
 
-        // "G29" drops trailing zeros, so 5.00 and 5 name the same room.
-        map["Price"] = session.Price.ToString("G29", inv);
-        return map;
+    /// <summary>The map of an ordinary table of the given kind and stake, as a property join would send it.</summary>
+    public static IReadOnlyDictionary<string, string> Of(string tournamentId, int type, int verient, int verientValue, int seats, int mode, decimal price)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [TOURAMENT_ID] = tournamentId ?? "",
+            ["GameType"] = type.ToString(inv),
+            ["Verient"] = verient.ToString(inv),
+            ["VerientType"] = verientValue.ToString(inv),
+            ["Table"] = seats.ToString(inv),
+            ["GameMode"] = mode.ToString(inv),
+
+            // "G29" drops trailing zeros, so 5.00 and 5 name the same room.
+            ["Price"] = price.ToString("G29", inv),
+        };
     }
 }

@@ -18,12 +18,12 @@ namespace Tarvelo.Table;
 /// </remarks>
 public sealed partial class PlayerManager
 {
-    public const string CardPickClip = "card_pick";
-    public const string ShowClip = "show";
-    public const string DealClip = "deal";
+    public const string CardPickClip = SoundManager.CardPick;
+    public const string ShowClip = SoundManager.Show;
+    public const string DealClip = SoundManager.DealCard;
 
     /// <summary>Preference key; 1 makes my turn buzz the device.</summary>
-    public const string VibrationKey = "VIBRATION";
+    public const string VibrationKey = SettingKeys.VIBRATION;
 
     public const string NotificationTitle = "Notification";
 

@@ -50,7 +50,7 @@ public class DealTests
 
         _f.Send(Msg.CardsInfo(Me, Ids(Thirteen, 1)));
 
-        Assert.Equal(sound ? ["deal"] : [], _f.Audio.Played);
+        Assert.Equal(sound ? ["DealCard"] : [], _f.Audio.Played);
     }
 
     [Fact]

@@ -187,10 +187,10 @@ public class MessageStepTests
         {
             case "TOSS_CARD":
                 Assert.False(_f.Table.messagePanel.RoomNotification.Shown);
-                Assert.Equal(["card_pick"], _f.Audio.Played);
+                Assert.Equal(["CardPick"], _f.Audio.Played);
                 break;
             case "YOUR_NEW_CARD" or "YOUR_DEAL_CARD":
-                Assert.Equal(["card_pick"], _f.Audio.Played);
+                Assert.Equal(["CardPick"], _f.Audio.Played);
                 break;
             case "DROP_CARD":
                 Assert.Null(_f.RoomState.PickCard);
@@ -384,7 +384,7 @@ public class MessageStepTests
         _f.Send(Msg.Of("VALID_DACLARATION", ("PLAYER", Me), ("VALUE", "Valid show")));
         Assert.False(bar.Root.Shown);
         Assert.Equal(("Valid show", true), (_f.Table.messagePanel.Notification.Text, _f.Table.messagePanel.RoomNotification.Shown));
-        Assert.Contains("show", _f.Audio.Played);
+        Assert.Contains("Show", _f.Audio.Played);
         Assert.True(_f.Hand.isReady);
 
         _f.Send(Msg.Of("INVALID_DACLARATION", ("PLAYER", Me), ("VALUE", "Wrong show")));

@@ -255,7 +255,7 @@ public class TranscriptTests
         ], f.TakeSent());
 
         Assert.Equal(
-            ["card_pick", "card_pick", "deal", "card_pick", "card_pick", "card_pick", "card_pick", "card_pick", "card_pick", "show"],
+            ["CardPick", "CardPick", "DealCard", "CardPick", "CardPick", "CardPick", "CardPick", "CardPick", "CardPick", "Show"],
             f.Audio.Played);
         Assert.Equal(0, f.Manager.FaultCount);
         Assert.Equal(0, f.Loop.FaultCount);
