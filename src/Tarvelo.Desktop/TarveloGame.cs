@@ -77,6 +77,9 @@ public sealed class TarveloGame : Game
 
     internal GameLoop Loop { get; }
 
+    /// <summary>Counts steps and drawn frames for the frame bench.</summary>
+    internal FrameMeter Meter { get; } = new();
+
     internal AppServices App { get; }
 
     internal Board Board => _board;
@@ -232,6 +235,7 @@ public sealed class TarveloGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        Meter.Step();
         _input.NextFrame(Mouse.GetState(), Keyboard.GetState());
         if (IsActive)
         {
@@ -272,6 +276,18 @@ public sealed class TarveloGame : Game
         }
 
         base.Draw(gameTime);
+    }
+
+    protected override bool BeginDraw()
+    {
+        Meter.DrawStarting();
+        return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Meter.DrawEnded();
     }
 
     protected override void UnloadContent()
