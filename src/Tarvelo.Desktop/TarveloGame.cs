@@ -141,6 +141,9 @@ public sealed class TarveloGame : Game
 
     internal void SaveCapture(FrameCapture frame, string path) => _capture.Save(GraphicsDevice, frame, path);
 
+    /// <summary>Draws the next step's frame whatever changed: input was given to the toolkit past the window (tests).</summary>
+    internal void Redraw() => _windowChanged = true;
+
     /// <summary>Asks for a window of this size; it is never made smaller than <see cref="MinimumWindow"/>.</summary>
     internal void Resize(int width, int height)
     {

@@ -34,14 +34,14 @@ internal enum FieldKind
 internal sealed class WidgetLayer : IDisposable
 {
     private readonly UiDesktop _desktop;
-    private readonly Panel _root;
+    private readonly LayerPanel _root;
     private readonly GameLoop _loop;
     private readonly ButtonSkin _skin;
     private readonly FontSet _fonts;
     private readonly Board _board;
-    private readonly Dictionary<View, (Button Button, Label Label)> _buttons = [];
+    private readonly Dictionary<View, (PlainButton Button, Label Label)> _buttons = [];
     private readonly Dictionary<View, Field> _fields = [];
-    private readonly Dictionary<View, Button> _hotspots = [];
+    private readonly Dictionary<View, PlainButton> _hotspots = [];
     private List<View> _fieldOrder = [];
     private readonly HashSet<View> _placed = [];
     private readonly TextInput? _input;
@@ -65,7 +65,7 @@ internal sealed class WidgetLayer : IDisposable
         _board = board;
         _input = input;
         _frame = frame;
-        _root = new Panel();
+        _root = new LayerPanel();
 
         // Typed characters come from the window's text events (any keyboard layout), not from keys.
         _desktop = new UiDesktop { Root = _root, HasExternalTextInput = input is not null };
@@ -142,9 +142,9 @@ internal sealed class WidgetLayer : IDisposable
     }
 
     // Apart from the placing, which runs every frame: a lambda's captures are made on entry to the method that holds it.
-    private Button CreateHotspot(View view)
+    private PlainButton CreateHotspot(View view)
     {
-        var spot = new Button
+        var spot = new PlainButton
         {
             HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,
@@ -488,14 +488,14 @@ internal sealed class WidgetLayer : IDisposable
         return field;
     }
 
-    private (Button, Label) CreateButton(View view)
+    private (PlainButton, Label) CreateButton(View view)
     {
         var label = new Label
         {
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        var button = new Button
+        var button = new PlainButton
         {
             Content = label,
             HorizontalAlignment = HorizontalAlignment.Left,
@@ -513,5 +513,27 @@ internal sealed class WidgetLayer : IDisposable
         public ShapedTextBox Box { get; } = box;
 
         public string Synced { get; set; } = "";
+    }
+
+    // The toolkit draws a widget's children through an enumerator it boxes, every frame for every
+    // widget with children; these two draw theirs by index instead, in the same order.
+
+    /// <summary>The layer's root: its widgets over the whole window.</summary>
+    private sealed class LayerPanel : Panel
+    {
+        public override void InternalRender(RenderContext context)
+        {
+            var widgets = Widgets;
+            for (var i = 0; i < widgets.Count; i++)
+            {
+                widgets[i].Render(context);
+            }
+        }
+    }
+
+    /// <summary>A button, its label (if it has one) its only child.</summary>
+    private sealed class PlainButton : Button
+    {
+        public override void InternalRender(RenderContext context) => Content?.Render(context);
     }
 }
