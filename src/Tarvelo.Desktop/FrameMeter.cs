@@ -23,7 +23,7 @@ internal sealed class FrameMeter
     /// <summary>When the first frame was presented (UTC); null before.</summary>
     public DateTime? FirstFrameUtc { get; private set; }
 
-    /// <summary>Draws every step, whatever changed: the bench's measure of a frame's full cost.</summary>
+    /// <summary>Draws every step whole, whatever changed: the bench's measure of a frame's full cost.</summary>
     public bool DrawEveryStep { get; set; }
 
     public void Step() => Steps++;

@@ -52,6 +52,8 @@ public sealed class TarveloGame : Game
     private readonly FrameCapturer _capture;
     private readonly FrameRecorder _recorder = new();
     private readonly StepPacer _pacer = new(60);
+    private RenderTarget2D? _canvas;
+    private SpriteBatch? _blit;
     private ArtLoader? _art;
     private Task<DesktopSettings>? _settings;
     private Task<BackendConnection>? _backend;
@@ -334,11 +336,44 @@ public sealed class TarveloGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Colours.Letterbox);
-        _painter?.Replay(_recorder.Recording);
+        var device = GraphicsDevice;
+        var vp = device.Viewport;
+        if (_painter is null)
+        {
+            device.Clear(Colours.Letterbox);
+        }
+        else
+        {
+            // The frame is drawn into a picture of the window that outlives it, so that a frame
+            // which changed in one small part (a caret, a spinner) draws only that part again.
+            var whole = _canvas is null || _canvas.Width != vp.Width || _canvas.Height != vp.Height;
+            if (whole)
+            {
+                _canvas?.Dispose();
+                _canvas = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+
+            device.SetRenderTarget(_canvas);
+            if (!whole && !Meter.DrawEveryStep && _recorder.TryDamage(out var damage) && damage.Width * damage.Height * 2 < vp.Width * vp.Height)
+            {
+                _painter.Replay(_recorder.Recording, Rectangle.Intersect(damage, new Rectangle(0, 0, vp.Width, vp.Height)));
+            }
+            else
+            {
+                device.Clear(Colours.Letterbox);
+                _painter.Replay(_recorder.Recording);
+            }
+
+            device.SetRenderTarget(null);
+            _blit ??= new SpriteBatch(device);
+            _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _blit.Draw(_canvas, Vector2.Zero, Color.White);
+            _blit.End();
+        }
+
         _recorder.MarkDrawn();
 
-        if (_capture.AfterDraw(GraphicsDevice, GraphicsDevice.Viewport, Loop.Now))
+        if (_capture.AfterDraw(device, vp, Loop.Now))
         {
             Exit();
         }
@@ -379,6 +414,8 @@ public sealed class TarveloGame : Game
 
         _art = null;
         _popups?.Dispose();
+        _blit?.Dispose();
+        _canvas?.Dispose();
         _painter?.Dispose();
         _skin?.Dispose();
         _ui?.Dispose();

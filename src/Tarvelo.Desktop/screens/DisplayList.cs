@@ -67,6 +67,9 @@ internal struct DisplayEntry
     public int N2;
     public int N3;
 
+    /// <summary>The window pixels the entry can touch when drawn; not compared.</summary>
+    public Rectangle Area;
+
     public static bool Same(in DisplayEntry a, in DisplayEntry b) =>
         a.Op == b.Op
         && ReferenceEquals(a.A, b.A)
@@ -117,6 +120,49 @@ internal sealed class DisplayList
         _entries[Count++] = entry;
     }
 
+    /// <summary>
+    /// Where this frame differs from <paramref name="drawn"/>, in window pixels: the union of the
+    /// areas of the entries that changed, as drawn before and as they are now.
+    /// </summary>
+    /// <returns>False when the frame must be drawn whole: its shape changed (entries came or went, a batch opened elsewhere, the window's size).</returns>
+    public bool TryDamage(DisplayList drawn, out Rectangle damage)
+    {
+        ArgumentNullException.ThrowIfNull(drawn);
+        damage = Rectangle.Empty;
+        if (Count != drawn.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var now = ref _entries[i];
+            ref readonly var was = ref drawn._entries[i];
+            if (DisplayEntry.Same(now, was))
+            {
+                continue;
+            }
+
+            if (now.Op != was.Op || now.Op is DisplayOp.Window or DisplayOp.Begin or DisplayOp.End)
+            {
+                return false;
+            }
+
+            // A layer's input reach changes nothing that is drawn; its widgets have entries of their own.
+            if (now.Op == DisplayOp.Layer)
+            {
+                continue;
+            }
+
+            damage = Grow(Grow(damage, now.Area), was.Area);
+        }
+
+        return true;
+    }
+
+    private static Rectangle Grow(Rectangle damage, Rectangle area) =>
+        damage.IsEmpty ? area : area.IsEmpty ? damage : Rectangle.Union(damage, area);
+
     /// <summary>True when both lists draw the same frame: the same entries in the same order.</summary>
     public bool SameAs(DisplayList other)
     {
@@ -157,6 +203,9 @@ internal sealed class FrameRecorder
         Recording.Clear();
         Recording.Add(new DisplayEntry { Op = DisplayOp.Window, N0 = width, N1 = height });
     }
+
+    /// <summary>Where the recorded frame differs from the one drawn; false when it must be drawn whole.</summary>
+    public bool TryDamage(out Rectangle damage) => Recording.TryDamage(Drawn, out damage);
 
     /// <summary>The recorded frame was drawn: it is what the window shows now.</summary>
     public void MarkDrawn() => (Drawn, Recording) = (Recording, Drawn);

@@ -27,6 +27,10 @@ internal sealed class Painter : IDisposable
     // Texts come and go (a countdown, a balance); past this many the caches start again.
     private const int CacheLimit = 1024;
 
+    // The batches of a frame drawn in part keep to the part (the device's scissor rectangle). A
+    // state is bound to the first device it is used with, so each painter has its own.
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly SpriteBatch _batch;
     private readonly FontSet _fonts;
     private readonly BatchSink _sink;
@@ -92,6 +96,8 @@ internal sealed class Painter : IDisposable
 
         var centre = Board.ToScreen(r.Centre);
         var scale = new Vector2(r.Width * Board.Scale / texture.Width, r.Height * Board.Scale / texture.Height);
+        // Turned any way, the picture stays within the circle through its corners.
+        var reach = (int)MathF.Ceiling(new Vector2(texture.Width * scale.X, texture.Height * scale.Y).Length() / 2f) + 2;
         _recorder.Add(new DisplayEntry
         {
             Op = DisplayOp.SpriteTurned,
@@ -101,6 +107,7 @@ internal sealed class Painter : IDisposable
             Rotation = rotation,
             Origin = new Vector2(texture.Width / 2f, texture.Height / 2f),
             Scale = scale,
+            Area = new Rectangle((int)centre.X - reach, (int)centre.Y - reach, 2 * reach, 2 * reach),
         });
     }
 
@@ -133,16 +140,30 @@ internal sealed class Painter : IDisposable
     }
 
     /// <summary>Draws a frame recorded by this painter and the widget layers, in order.</summary>
-    public void Replay(DisplayList frame)
+    /// <param name="frame">The frame.</param>
+    /// <param name="clip">Draws only these window pixels, over what they show already: the part of the frame that changed. Null draws it all.</param>
+    public void Replay(DisplayList frame, Rectangle? clip = null)
     {
         ArgumentNullException.ThrowIfNull(frame);
+        var device = _batch.GraphicsDevice;
+        var rasterizer = RasterizerState.CullNone;
+        if (clip is { } area)
+        {
+            // What lay there goes first, as the whole frame clears the window before it draws.
+            rasterizer = _clipped;
+            device.ScissorRectangle = area;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, rasterizer);
+            _batch.Draw(Ui.Pixel, area, Colours.Letterbox);
+            _batch.End();
+        }
+
         for (var i = 0; i < frame.Count; i++)
         {
             ref readonly var e = ref frame[i];
             switch (e.Op)
             {
                 case DisplayOp.Begin:
-                    _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                    _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
                     break;
                 case DisplayOp.End:
                     _batch.End();
@@ -163,7 +184,7 @@ internal sealed class Painter : IDisposable
                     _fonts.Draw((ShapedLine)e.B!, (DynamicSpriteFont)e.A!, e.At, e.Colour, e.Scale.X, _sink);
                     break;
                 case DisplayOp.Layer:
-                    ((WidgetLayer)e.A!).Present((InputReach)e.N0);
+                    ((WidgetLayer)e.A!).Present((InputReach)e.N0, clip);
                     break;
             }
         }
@@ -197,10 +218,10 @@ internal sealed class Painter : IDisposable
         if (shadow is { } s)
         {
             var d = MathF.Max(1f, MathF.Round(size * zoom * Board.Scale / 22f));
-            Draw(font, text, line, p + new Vector2(0, d), s, weight * zoom, zoom);
+            Draw(font, text, line, p + new Vector2(0, d), s, weight * zoom, zoom, m);
         }
 
-        Draw(font, text, line, p, colour, weight * zoom, zoom);
+        Draw(font, text, line, p, colour, weight * zoom, zoom, m);
     }
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/> board units.</summary>
@@ -243,7 +264,11 @@ internal sealed class Painter : IDisposable
         return lines;
     }
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _clipped.Dispose();
+    }
 
     // A shaped line measures as the toolkit measures plain text: its advance, and its ink's depth below the top.
     private Vector2 Measure(DynamicSpriteFont font, string text, ShapedLine? line)
@@ -274,22 +299,25 @@ internal sealed class Painter : IDisposable
     }
 
     private void Sprite(Texture2D texture, Rectangle dest, Color colour) =>
-        _recorder.Add(new DisplayEntry { Op = DisplayOp.Sprite, A = texture, Dest = dest, Colour = colour });
+        _recorder.Add(new DisplayEntry { Op = DisplayOp.Sprite, A = texture, Dest = dest, Colour = colour, Area = dest });
 
-    private void Draw(DynamicSpriteFont font, string text, ShapedLine? line, Vector2 p, Color colour, float weight, float zoom)
+    private void Draw(DynamicSpriteFont font, string text, ShapedLine? line, Vector2 p, Color colour, float weight, float zoom, Vector2 size)
     {
         if (weight > 0f)
         {
             // A heavier weight is the same line laid again a fraction to the right.
             var w = MathF.Max(0.5f, weight * Board.Scale);
-            Draw(font, text, line, p + new Vector2(w, 0), colour, zoom);
-            Draw(font, text, line, p + new Vector2(w / 2f, 0), colour, zoom);
+            Draw(font, text, line, p + new Vector2(w, 0), colour, zoom, size);
+            Draw(font, text, line, p + new Vector2(w / 2f, 0), colour, zoom, size);
         }
 
-        Draw(font, text, line, p, colour, zoom);
+        Draw(font, text, line, p, colour, zoom, size);
     }
 
-    private void Draw(DynamicSpriteFont font, string text, ShapedLine? line, Vector2 p, Color colour, float zoom) =>
+    private void Draw(DynamicSpriteFont font, string text, ShapedLine? line, Vector2 p, Color colour, float zoom, Vector2 size)
+    {
+        // Ink can reach past the measured line (overhangs, marks above and below): a margin of half the font's size.
+        var margin = (int)MathF.Ceiling(font.FontSize * zoom / 2f) + 2;
         _recorder.Add(new DisplayEntry
         {
             Op = line is null ? DisplayOp.Text : DisplayOp.Shaped,
@@ -298,7 +326,9 @@ internal sealed class Painter : IDisposable
             At = p,
             Colour = colour,
             Scale = new Vector2(zoom),
+            Area = new Rectangle((int)p.X - margin, (int)p.Y - margin, (int)MathF.Ceiling(size.X) + (2 * margin), (int)MathF.Ceiling(size.Y) + (2 * margin)),
         });
+    }
 
     private DynamicSpriteFont Font(float size) => _fonts.GetFont(MathF.Max(6f, MathF.Round(size * Board.Scale)));
 
@@ -325,7 +355,7 @@ internal sealed class Painter : IDisposable
                 }
 
                 var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                _recorder.Add(new DisplayEntry { Op = DisplayOp.SpritePart, A = t, Dest = d, Source = s, Colour = c });
+                _recorder.Add(new DisplayEntry { Op = DisplayOp.SpritePart, A = t, Dest = d, Source = s, Colour = c, Area = d });
             }
         }
     }

@@ -344,9 +344,13 @@ internal sealed class WidgetLayer : IDisposable
     /// The toolkit's pass over the layer, when the frame is drawn: it reads input, runs its events
     /// and draws in one go; then the focused text box takes what was typed.
     /// </summary>
-    public void Present(InputReach reach)
+    /// <param name="reach">What of the input the widgets may read.</param>
+    /// <param name="clip">Draws only within these window pixels (the part of the frame that changed); null for the whole window.</param>
+    public void Present(InputReach reach, Rectangle? clip = null)
     {
+        _root.Clip = clip;
         RenderWith(reach);
+        _root.Clip = null;
         if (reach != InputReach.None && _input is not null && _desktop.FocusedKeyboardWidget is TextBox)
         {
             var typed = _input.Pending;
@@ -368,6 +372,7 @@ internal sealed class WidgetLayer : IDisposable
             if (button.Visible)
             {
                 var flags = Flag(button.Enabled, 1) | Flag(button.IsMouseInside, 2) | Flag(button.IsPressed, 4) | Flag(button.IsKeyboardFocused, 8);
+                var bounds = Bounds(button);
                 _recorder.Add(new DisplayEntry
                 {
                     Op = DisplayOp.Widget,
@@ -375,9 +380,10 @@ internal sealed class WidgetLayer : IDisposable
                     B = label.Text,
                     C = button.Background,
                     D = label.Font,
-                    Dest = Bounds(button),
+                    Dest = bounds,
                     Colour = label.TextColor,
                     N0 = flags,
+                    Area = new Rectangle(bounds.X - 4, bounds.Y - 4, bounds.Width + 8, bounds.Height + 8),
                 });
             }
         }
@@ -389,13 +395,15 @@ internal sealed class WidgetLayer : IDisposable
             if (box.Visible)
             {
                 var flags = Flag(box.Enabled, 1) | Flag(box.IsKeyboardFocused, 2) | Flag(box.CaretLit(now), 4) | Flag(box.IsMouseInside, 8);
+                var bounds = Bounds(box);
                 _recorder.Add(new DisplayEntry
                 {
                     Op = DisplayOp.Widget,
                     A = box,
                     B = box.Text,
                     C = box.Font,
-                    Dest = Bounds(box),
+                    Dest = bounds,
+                    Area = bounds,
                     N0 = flags,
                     N1 = box.CursorPosition,
                     N2 = box.SelectStart,
@@ -518,15 +526,29 @@ internal sealed class WidgetLayer : IDisposable
     // The toolkit draws a widget's children through an enumerator it boxes, every frame for every
     // widget with children; these two draw theirs by index instead, in the same order.
 
-    /// <summary>The layer's root: its widgets over the whole window.</summary>
+    /// <summary>The layer's root: its widgets over the whole window, or over the part of it being drawn.</summary>
     private sealed class LayerPanel : Panel
     {
+        /// <summary>The window pixels being drawn; null for all. Every widget's own clipping keeps within it.</summary>
+        public Rectangle? Clip { get; set; }
+
         public override void InternalRender(RenderContext context)
         {
+            var whole = context.Scissor;
+            if (Clip is { } clip)
+            {
+                context.Scissor = Rectangle.Intersect(whole, clip);
+            }
+
             var widgets = Widgets;
             for (var i = 0; i < widgets.Count; i++)
             {
                 widgets[i].Render(context);
+            }
+
+            if (Clip is not null)
+            {
+                context.Scissor = whole;
             }
         }
     }

@@ -80,6 +80,39 @@ public sealed class FrameCostWindowTests(GameThread window) : IClassFixture<Game
         });
     }
 
+    // A change in one part of the window draws that part again over the frame before; what that
+    // leaves on the screen must be what drawing the whole frame gives, to the pixel.
+    [Theory]
+    [InlineData("Connected", 40f)]
+    [InlineData("Connecting...", 95f)]
+    [InlineData("Ok", 200f)]
+    public void A_frame_drawn_in_part_shows_what_the_whole_frame_shows(string word, float turn)
+    {
+        window.Run(game =>
+        {
+            var screen = new PatchSampleScreen(game.Kit!);
+            game.Open(screen);
+            try
+            {
+                Frames.RunFor(game, 0.3);
+                screen.Word = word;
+                screen.Turn = turn;
+                Frames.Step(game);
+                var inPart = Frames.Grab(game);
+                game.Meter.DrawEveryStep = true;
+                var whole = Frames.Grab(game);
+                game.Meter.DrawEveryStep = false;
+                Assert.Equal(0.0, Region.MeanDifference(inPart, whole, new Rectangle(0, 0, whole.Width, whole.Height)));
+            }
+            finally
+            {
+                game.Meter.DrawEveryStep = false;
+                game.CloseTop();
+                Frames.RunFor(game, 0.1);
+            }
+        });
+    }
+
     [Fact]
     public void A_step_of_the_showcase_allocates_nothing_whether_it_draws_or_not()
     {
