@@ -5,13 +5,18 @@ using Tarvelo.Desktop;
 
 namespace Tarvelo.FrameBench;
 
-/// <summary>What one window cost, as the child process measured it.</summary>
+/// <summary>
+/// What one window cost, as the child process measured it. Idle: the window left alone, drawing
+/// what changes (the caret's blinks). Busy: every step drawn whole, as a window that redraws
+/// everything every frame would.
+/// </summary>
 internal sealed record Figures(
     string Window,
     double FirstFrameSeconds,
     double IdleCores,
     double IdleDrawsPerSecond,
     double IdleBytesPerStep,
+    double IdleDrawMicroseconds,
     double DrawMicroseconds,
     double DrawnBytesPerFrame,
     double BusyCores,
@@ -21,19 +26,35 @@ internal sealed record Figures(
 
     public string ToLine() => string.Join(' ', "FIGURES", Window,
         FirstFrameSeconds.ToString("R", Inv), IdleCores.ToString("R", Inv), IdleDrawsPerSecond.ToString("R", Inv),
-        IdleBytesPerStep.ToString("R", Inv), DrawMicroseconds.ToString("R", Inv), DrawnBytesPerFrame.ToString("R", Inv),
+        IdleBytesPerStep.ToString("R", Inv), IdleDrawMicroseconds.ToString("R", Inv), DrawMicroseconds.ToString("R", Inv), DrawnBytesPerFrame.ToString("R", Inv),
         BusyCores.ToString("R", Inv), ResidentMiB.ToString("R", Inv));
 
     public static Figures? FromLine(string line)
     {
         var p = line.Split(' ');
-        if (p.Length != 10 || p[0] != "FIGURES")
+        if (p.Length != 11 || p[0] != "FIGURES")
         {
             return null;
         }
 
         double D(int i) => double.Parse(p[i], Inv);
-        return new Figures(p[1], D(2), D(3), D(4), D(5), D(6), D(7), D(8), D(9));
+        return new Figures(p[1], D(2), D(3), D(4), D(5), D(6), D(7), D(8), D(9), D(10));
+    }
+}
+
+/// <summary>Closes the window once its first frame is up, and says when that was from the start of the process.</summary>
+internal sealed class FirstFrame(Game game, FrameMeter meter, DateTime processStarted, Action<double> done) : GameComponent(game)
+{
+    private bool _done;
+
+    public override void Update(GameTime gameTime)
+    {
+        if (!_done && meter.FirstFrameUtc is { } first)
+        {
+            _done = true;
+            done((first - processStarted).TotalSeconds);
+            Game.Exit();
+        }
     }
 }
 
@@ -151,6 +172,7 @@ internal sealed class Measurer : GameComponent
             idle.Cpu / idle.Wall,
             idle.Drawn / idle.Wall,
             idle.Steps == 0 ? 0 : (double)idle.Allocated / idle.Steps,
+            idle.Drawn == 0 ? 0 : idle.DrawTicks * 1e6 / Stopwatch.Frequency / idle.Drawn,
             full.Drawn == 0 ? 0 : full.DrawTicks * 1e6 / Stopwatch.Frequency / full.Drawn,
             full.Drawn == 0 ? 0 : (double)full.Allocated / full.Drawn,
             full.Cpu / full.Wall,

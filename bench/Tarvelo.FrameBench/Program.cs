@@ -16,11 +16,15 @@ public static class Program
 {
     private static readonly string[] Windows = ["empty", "sign-in", "lobby", "showcase"];
 
+    // Starts of each window for the time to its first frame, taken in turns so that every window
+    // meets the same load of the machine.
+    private const int Starts = 7;
+
     public static int Main(string[] args)
     {
         if (args.Length >= 4 && args[0] == "--child")
         {
-            return Child(args[1], new DateTime(long.Parse(args[3], CultureInfo.InvariantCulture), DateTimeKind.Utc));
+            return Child(args[1], new DateTime(long.Parse(args[3], CultureInfo.InvariantCulture), DateTimeKind.Utc), firstFrameOnly: args.Length > 4 && args[4] == "--first-frame");
         }
 
         var only = args.Length >= 2 && args[0] == "--only" ? args[1].Split(',') : Windows;
@@ -36,30 +40,52 @@ public static class Program
         }
 
         Console.WriteLine($"{RuntimeInformation.OSDescription}, {Cpu()}, {Environment.ProcessorCount} CPUs, .NET {Environment.Version}, display {Environment.GetEnvironmentVariable("DISPLAY")}");
+        var firsts = windows.ToDictionary(w => w, _ => new List<double>());
+        Console.Write("first frames: ");
+        for (var i = 0; i < Starts; i++)
+        {
+            foreach (var window in windows)
+            {
+                if (RunChild(window, firstFrameOnly: true) is not { } first)
+                {
+                    return 1;
+                }
+
+                firsts[window].Add(first.FirstFrameSeconds);
+            }
+
+            Console.Write('.');
+        }
+
+        Console.WriteLine();
         var results = new List<Figures>();
         foreach (var window in windows)
         {
-            if (RunChild(window) is not { } figures)
+            if (RunChild(window, firstFrameOnly: false) is not { } figures)
             {
                 return 1;
             }
 
-            results.Add(figures);
+            var sorted = firsts[window].Order().ToList();
+            results.Add(figures with { FirstFrameSeconds = sorted[sorted.Count / 2] });
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame of {window} over {Starts} starts: {string.Join(" ", sorted.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))} s"));
         }
 
         Console.WriteLine();
-        Console.WriteLine("| Window | First frame | Idle: cores | Idle: frames drawn a second | Idle: bytes a step | Drawn frame: time | Drawn frame: bytes | Every step drawn: cores | Resident |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| Window | First frame (median) | Idle: cores | Idle: frames drawn a second | Idle: bytes a step | Idle: time a drawn frame | Whole frame: time | Whole frame: bytes | Every step drawn whole: cores | Resident |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var f in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Window} | {f.FirstFrameSeconds:0.00} s | {f.IdleCores:0.000} | {f.IdleDrawsPerSecond:0.0} | {f.IdleBytesPerStep:0} B | {f.DrawMicroseconds:0} µs | {f.DrawnBytesPerFrame:0} B | {f.BusyCores:0.00} | {f.ResidentMiB:0} MiB |"));
+                $"| {f.Window} | {f.FirstFrameSeconds:0.00} s | {f.IdleCores:0.000} | {f.IdleDrawsPerSecond:0.0} | {f.IdleBytesPerStep:0} B | {Time(f.IdleDrawMicroseconds)} | {f.DrawMicroseconds:0} µs | {f.DrawnBytesPerFrame:0} B | {f.BusyCores:0.00} | {f.ResidentMiB:0} MiB |"));
         }
 
         return 0;
     }
 
-    private static Figures? RunChild(string window)
+    private static string Time(double microseconds) => microseconds == 0 ? "none drawn" : string.Create(CultureInfo.InvariantCulture, $"{microseconds:0} µs");
+
+    private static Figures? RunChild(string window, bool firstFrameOnly)
     {
         var log = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + window + ".log");
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -74,7 +100,15 @@ public static class Program
         start.ArgumentList.Add("--started");
         var started = DateTime.UtcNow;
         start.ArgumentList.Add(started.Ticks.ToString(CultureInfo.InvariantCulture));
-        Console.Write($"{window}: ");
+        if (firstFrameOnly)
+        {
+            start.ArgumentList.Add("--first-frame");
+        }
+        else
+        {
+            Console.Write($"{window}: ");
+        }
+
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         Figures? figures = null;
@@ -91,18 +125,23 @@ public static class Program
             return null;
         }
 
-        Console.WriteLine("measured");
+        if (!firstFrameOnly)
+        {
+            Console.WriteLine("measured");
+        }
+
         return figures;
     }
 
-    private static int Child(string window, DateTime started)
+    private static int Child(string window, DateTime started, bool firstFrameOnly)
     {
         Figures? result = null;
         void Done(Figures f) => result = f;
+        void First(double seconds) => result = new Figures(window, seconds, 0, 0, 0, 0, 0, 0, 0, 0);
         if (window == "empty")
         {
             using var empty = new EmptyGame();
-            empty.Components.Add(new Measurer(empty, empty.Meter, window, started, () => true, null, Done));
+            empty.Components.Add(firstFrameOnly ? new FirstFrame(empty, empty.Meter, started, First) : new Measurer(empty, empty.Meter, window, started, () => true, null, Done));
             empty.Run();
         }
         else
@@ -115,7 +154,7 @@ public static class Program
                     : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data } };
                 using var game = new TarveloGame(options);
                 var walk = new Walk(game, window);
-                game.Components.Add(new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done));
+                game.Components.Add(firstFrameOnly ? new FirstFrame(game, game.Meter, started, First) : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done));
                 game.Run();
             }
             finally

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -53,6 +52,7 @@ public sealed class TarveloGame : Game
     private readonly FrameRecorder _recorder = new();
     private readonly StepPacer _pacer = new(60);
     private RenderTarget2D? _canvas;
+    private bool _canvasCurrent;
     private SpriteBatch? _blit;
     private ArtLoader? _art;
     private Task<DesktopSettings>? _settings;
@@ -171,27 +171,31 @@ public sealed class TarveloGame : Game
         }
 
         Sdl.SetMinimumSize(Window.Handle, MinimumWindow.X, MinimumWindow.Y);
-
-        // Nothing heavy stands before the first frame: the art is made on worker threads and the
-        // backend reached meanwhile.
-        _art = new ArtLoader(GraphicsDevice, App.Store);
-        if (_options.Start == StartScreen.Account)
-        {
-            var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
-            _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
-        }
     }
 
-    // The start-up work that needs this thread, a slice a step once the first frame is up.
+    // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
+    // and the backend reached meanwhile; what needs this thread is done a slice a step.
     private void ContinueStartUp()
     {
-        if (_art is null)
+        if (Meter.Drawn == 0 || Kit is not null)
         {
             ContinueAccount();
             return;
         }
 
-        if (Meter.Drawn == 0 || !_art.Step(StartUpSlice))
+        if (_art is null)
+        {
+            _art = new ArtLoader(GraphicsDevice, App.Store);
+            if (_options.Start == StartScreen.Account)
+            {
+                var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
+                _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
+            }
+
+            return;
+        }
+
+        if (!_art.Step(StartUpSlice))
         {
             return;
         }
@@ -344,31 +348,7 @@ public sealed class TarveloGame : Game
         }
         else
         {
-            // The frame is drawn into a picture of the window that outlives it, so that a frame
-            // which changed in one small part (a caret, a spinner) draws only that part again.
-            var whole = _canvas is null || _canvas.Width != vp.Width || _canvas.Height != vp.Height;
-            if (whole)
-            {
-                _canvas?.Dispose();
-                _canvas = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            }
-
-            device.SetRenderTarget(_canvas);
-            if (!whole && !Meter.DrawEveryStep && _recorder.TryDamage(out var damage) && damage.Width * damage.Height * 2 < vp.Width * vp.Height)
-            {
-                _painter.Replay(_recorder.Recording, Rectangle.Intersect(damage, new Rectangle(0, 0, vp.Width, vp.Height)));
-            }
-            else
-            {
-                device.Clear(Colours.Letterbox);
-                _painter.Replay(_recorder.Recording);
-            }
-
-            device.SetRenderTarget(null);
-            _blit ??= new SpriteBatch(device);
-            _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _blit.Draw(_canvas, Vector2.Zero, Color.White);
-            _blit.End();
+            DrawFrame(device, vp);
         }
 
         _recorder.MarkDrawn();
@@ -379,6 +359,50 @@ public sealed class TarveloGame : Game
         }
 
         base.Draw(gameTime);
+    }
+
+    // A frame that changed in one small part (a caret, a spinner) draws only that part again, into
+    // a picture of the window kept between frames, and the picture is copied to the window. Other
+    // frames are drawn whole; into the picture when it is stale and the frame itself changed in
+    // part only (frames like it are likely to follow), else straight to the window, which saves
+    // the copy while everything moves.
+    private void DrawFrame(GraphicsDevice device, Viewport vp)
+    {
+        var window = new Rectangle(0, 0, vp.Width, vp.Height);
+        var damage = Rectangle.Empty;
+        var inPart = !Meter.DrawEveryStep && _recorder.TryDamage(out damage) && damage.Width * damage.Height * 2 < vp.Width * vp.Height;
+        if (!inPart)
+        {
+            _canvasCurrent = false;
+            device.Clear(Colours.Letterbox);
+            _painter!.Replay(_recorder.Recording);
+            return;
+        }
+
+        if (_canvas is null || _canvas.Width != vp.Width || _canvas.Height != vp.Height)
+        {
+            _canvas?.Dispose();
+            _canvas = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _canvasCurrent = false;
+        }
+
+        device.SetRenderTarget(_canvas);
+        if (_canvasCurrent)
+        {
+            _painter!.Replay(_recorder.Recording, Rectangle.Intersect(damage, window));
+        }
+        else
+        {
+            device.Clear(Colours.Letterbox);
+            _painter!.Replay(_recorder.Recording);
+            _canvasCurrent = true;
+        }
+
+        device.SetRenderTarget(null);
+        _blit ??= new SpriteBatch(device);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_canvas, Vector2.Zero, Color.White);
+        _blit.End();
     }
 
     protected override void EndDraw()
@@ -412,6 +436,7 @@ public sealed class TarveloGame : Game
             _ = starting.ContinueWith(t => t.Result.DisposeAsync().AsTask(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
         }
 
+        _art?.Dispose();
         _art = null;
         _popups?.Dispose();
         _blit?.Dispose();

@@ -10,7 +10,7 @@ namespace Tarvelo.Desktop.Art;
 /// are read and pictures painted on worker threads, and their textures made on the GL thread a
 /// slice of a few milliseconds per step, so that the window goes on drawing and answering.
 /// </summary>
-internal sealed class ArtLoader
+internal sealed class ArtLoader : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly Task<FontSet> _fonts;
@@ -34,6 +34,23 @@ internal sealed class ArtLoader
     public ButtonSkin? Skin { get; private set; }
 
     public PictureAtlas? Atlas { get; private set; }
+
+    /// <summary>Ends what was made when the window closes before the art is done; once it is done, its owner has it.</summary>
+    public void Dispose()
+    {
+        if (Atlas is not null)
+        {
+            return;
+        }
+
+        Skin?.Dispose();
+        Ui?.Dispose();
+        Typefaces?.Dispose();
+        if (_pictures.IsCompletedSuccessfully)
+        {
+            _pictures.Result.Dispose();
+        }
+    }
 
     /// <summary>Time since the work began.</summary>
     public TimeSpan Elapsed => _watch.Elapsed;

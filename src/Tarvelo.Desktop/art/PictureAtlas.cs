@@ -61,7 +61,7 @@ internal sealed class PictureAtlas : IDisposable
     /// The pictures painted, waiting for their textures. The upload needs the GL thread; it is
     /// done a few pictures at a time, so that the window goes on answering meanwhile.
     /// </summary>
-    internal sealed class Painted(IReadOnlyList<string> keys, CardDesign[] designs, string backKey)
+    internal sealed class Painted(IReadOnlyList<string> keys, CardDesign[] designs, string backKey) : IDisposable
     {
         private readonly Dictionary<string, Texture2D> _byKey = new(StringComparer.Ordinal);
         private int _next;
@@ -85,6 +85,17 @@ internal sealed class PictureAtlas : IDisposable
             }
 
             return _next == keys.Count;
+        }
+
+        /// <summary>Ends the textures made so far, for a window closed before the atlas was done.</summary>
+        public void Dispose()
+        {
+            foreach (var t in _byKey.Values)
+            {
+                t.Dispose();
+            }
+
+            _byKey.Clear();
         }
 
         public PictureAtlas Atlas()

@@ -95,6 +95,10 @@ public sealed class FrameCostWindowTests(GameThread window) : IClassFixture<Game
             try
             {
                 Frames.RunFor(game, 0.3);
+
+                // The first small change after a whole frame draws the window's picture whole; the next draws in part.
+                screen.Turn = turn - 10f;
+                Frames.Step(game);
                 screen.Word = word;
                 screen.Turn = turn;
                 Frames.Step(game);
