@@ -27,6 +27,9 @@ internal sealed class FrameCapturer
     /// <summary>Reads the back buffer at the end of the next drawn frame into <see cref="Last"/>.</summary>
     public void Request() => _requested = true;
 
+    /// <summary>True when the next frame must be drawn to be read: one was asked for, or the --capture frame is due.</summary>
+    public bool Due(double now) => _requested || (_path is not null && _readyAt is { } ready && now - ready >= _after);
+
     /// <summary>Start-up is done at <paramref name="now"/>; the wait of --capture-after counts from here.</summary>
     public void Ready(double now) => _readyAt = now;
 

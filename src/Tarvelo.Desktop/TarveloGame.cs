@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -17,9 +16,19 @@ namespace Tarvelo.Desktop;
 /// happens on the thread that made the game.
 /// </summary>
 /// <remarks>
-/// In the account flow it first reaches the backend (by default the reference server, started in
-/// this process on a free loopback port), then composes the account services against that address
-/// and opens the loading screen; from there the start-up chain decides where to go.
+/// <para>
+/// Every step the screens lay out the frame into a display list; the frame is drawn only when
+/// that list differs from the one drawn last, or when the widgets have input to read, the window
+/// was exposed, resized or focused, or a capture is due. An idle screen thus draws nothing, and
+/// the steps sleep between them at 60 a second.
+/// </para>
+/// <para>
+/// The first frame is a plain background: the art is made after it, on worker threads and a few
+/// textures a step. In the account flow the backend is reached meanwhile (by default the reference
+/// server, started in this process on a free loopback port); once both are there the account
+/// services are composed against that address and the loading screen opens, and from there the
+/// start-up chain decides where to go.
+/// </para>
 /// </remarks>
 public sealed class TarveloGame : Game
 {
@@ -27,6 +36,9 @@ public sealed class TarveloGame : Game
     public static readonly Point MinimumWindow = new(800, 600);
 
     private static readonly Point PreferredWindow = new(1280, 720);
+
+    // How long a step may spend making textures at start-up.
+    private static readonly TimeSpan StartUpSlice = TimeSpan.FromMilliseconds(8);
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
@@ -37,9 +49,18 @@ public sealed class TarveloGame : Game
     private readonly FrameInput _input = new();
     private readonly DemoSwitches _demos;
     private readonly FrameCapturer _capture;
-    private DesktopSettings? _settings;
+    private readonly FrameRecorder _recorder = new();
+    private readonly StepPacer _pacer = new(60);
+    private RenderTarget2D? _canvas;
+    private bool _canvasCurrent;
+    private SpriteBatch? _blit;
+    private ArtLoader? _art;
+    private Task<DesktopSettings>? _settings;
+    private Task<BackendConnection>? _backend;
+    private BootScreen? _boot;
+    private bool _drawThisStep;
+    private bool _windowChanged = true;
     private HttpTransport? _transport;
-    private bool _unloaded;
     private bool _resizing;
     private FontSet? _fonts;
     private PictureAtlas? _atlas;
@@ -58,9 +79,14 @@ public sealed class TarveloGame : Game
             PreferredBackBufferHeight = first.Y,
             SynchronizeWithVerticalRetrace = true,
         };
+
+        // The steps are paced by sleeping (StepPacer); MonoGame's fixed step would spin.
+        IsFixedTimeStep = false;
         Window.Title = "Tarvelo";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => _windowChanged = true;
+        Deactivated += (_, _) => _windowChanged = true;
         Window.TextInput += (_, e) => _textInput.Add(e.Character);
         Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
@@ -76,6 +102,9 @@ public sealed class TarveloGame : Game
     }
 
     internal GameLoop Loop { get; }
+
+    /// <summary>Counts steps and drawn frames for the frame bench.</summary>
+    internal FrameMeter Meter { get; } = new();
 
     internal AppServices App { get; }
 
@@ -109,10 +138,13 @@ public sealed class TarveloGame : Game
 
     internal FrameCapture? LastCapture => _capture.Last;
 
-    /// <summary>Reads the back buffer at the end of the next drawn frame into <see cref="LastCapture"/>.</summary>
+    /// <summary>Reads the back buffer at the end of the next frame, drawn for it, into <see cref="LastCapture"/>.</summary>
     internal void RequestCapture() => _capture.Request();
 
     internal void SaveCapture(FrameCapture frame, string path) => _capture.Save(GraphicsDevice, frame, path);
+
+    /// <summary>Draws the next step's frame whatever changed: input was given to the toolkit past the window (tests).</summary>
+    internal void Redraw() => _windowChanged = true;
 
     /// <summary>Asks for a window of this size; it is never made smaller than <see cref="MinimumWindow"/>.</summary>
     internal void Resize(int width, int height)
@@ -133,22 +165,48 @@ public sealed class TarveloGame : Game
         MyraEnvironment.Game = this;
         MyraEnvironment.MouseInfoGetter = _input.Pointer;
         MyraEnvironment.DownKeysGetter = _input.DownKeys;
-        if (!Sdl.WatchLeftButton(_input.ButtonChanged))
+        if (!Sdl.Watch(_input.ButtonChanged, () => _windowChanged = true))
         {
             Loop.Log.Info("mouse buttons are read once a frame: a tap shorter than a frame may be missed");
         }
 
         Sdl.SetMinimumSize(Window.Handle, MinimumWindow.X, MinimumWindow.Y);
-        var started = Stopwatch.StartNew();
-        _fonts = Fonts.Load(GraphicsDevice);
-        var maker = new TextureMaker(GraphicsDevice, _fonts.System);
-        _atlas = PictureAtlas.Build(maker, App.Store);
-        _ui = UiTextures.Build(maker);
-        _skin = new ButtonSkin(maker);
-        _painter = new Painter(GraphicsDevice, _fonts, _ui, _atlas, _board);
-        Loop.Log.Info($"art made in code: {_atlas.Count} pictures in {started.ElapsedMilliseconds} ms");
+    }
 
-        var kit = Kit = new ScreenKit(Loop, App, _board, _skin, _fonts, _textInput, _input);
+    // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
+    // and the backend reached meanwhile; what needs this thread is done a slice a step.
+    private void ContinueStartUp()
+    {
+        if (Meter.Drawn == 0 || Kit is not null)
+        {
+            ContinueAccount();
+            return;
+        }
+
+        if (_art is null)
+        {
+            _art = new ArtLoader(GraphicsDevice, App.Store);
+            if (_options.Start == StartScreen.Account)
+            {
+                var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
+                _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
+            }
+
+            return;
+        }
+
+        if (!_art.Step(StartUpSlice))
+        {
+            return;
+        }
+
+        var art = _art;
+        _art = null;
+        (_fonts, _ui, _skin, _atlas) = (art.Typefaces, art.Ui, art.Skin, art.Atlas);
+        _painter = new Painter(GraphicsDevice, _fonts!, _ui!, _atlas!, _board, _recorder);
+        Loop.Log.Info($"art made in code: {_atlas!.Count} pictures in {art.Elapsed.TotalMilliseconds:0} ms");
+
+        var kit = Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
         _popups = new PopupLayer(kit);
         if (_options.Start == StartScreen.Showcase)
         {
@@ -157,48 +215,37 @@ public sealed class TarveloGame : Game
         }
         else
         {
-            StartAccount(kit);
+            Scenes = new SceneLoader(_screens, Loop);
+            _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
         }
 
         _capture.Ready(Loop.Now);
     }
 
-    private void StartAccount(ScreenKit kit)
+    // The boot screen waits for the backend; then the account flow begins, or the boot screen says why it cannot.
+    private void ContinueAccount()
     {
-        _settings = DesktopSettings.Read(_options.Settings);
-        Scenes = new SceneLoader(_screens, Loop);
-        var boot = _screens.Push(new BootScreen(kit, _settings.EmbeddedServer));
-        _ = ConnectAsync(kit, _settings, boot);
-    }
-
-    private async Task ConnectAsync(ScreenKit kit, DesktopSettings settings, BootScreen boot)
-    {
-        BackendConnection connection;
-        try
+        if (_boot is null || _backend is not { IsCompleted: true } reached)
         {
-            connection = await BackendConnection.OpenAsync(settings).ConfigureAwait(false);
-        }
-        catch (Exception ex)
-        {
-            Loop.Post(() =>
-            {
-                Loop.Log.Error("backend not reached: " + ex);
-                boot.Fail(ex.Message);
-            });
             return;
         }
 
-        Loop.Post(() => OnConnected(kit, settings, connection));
+        var boot = _boot;
+        _boot = null;
+        _backend = null;
+        if (reached.IsCompletedSuccessfully)
+        {
+            OnConnected(Kit!, _settings!.Result, reached.Result);
+            return;
+        }
+
+        Exception failure = reached.Exception is { } ex ? ex.InnerException ?? ex : new OperationCanceledException("the backend was not reached");
+        Loop.Log.Error("backend not reached: " + failure);
+        boot.Fail(failure.Message);
     }
 
     private void OnConnected(ScreenKit kit, DesktopSettings settings, BackendConnection connection)
     {
-        if (_unloaded)
-        {
-            StopBackend(connection);
-            return;
-        }
-
         Backend = connection;
         if (connection.Embedded)
         {
@@ -232,41 +279,81 @@ public sealed class TarveloGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        Meter.Step();
         _input.NextFrame(Mouse.GetState(), Keyboard.GetState());
         if (IsActive)
         {
             var shift = _input.IsDown(Keys.LeftShift) || _input.IsDown(Keys.RightShift);
-            foreach (var key in _input.Pressed)
+            var pressed = _input.Pressed;
+            for (var i = 0; i < pressed.Count; i++)
             {
-                if (key is Keys.Escape or Keys.Enter or Keys.Tab)
+                if (pressed[i] is Keys.Escape or Keys.Enter or Keys.Tab)
                 {
-                    Loop.Post(() => OnKey(key, shift));
+                    PostKey(pressed[i], shift);
                 }
             }
         }
 
-        // Widget presses, read while drawing, were posted to the loop and run in this step.
+        // Widget presses, read when the last frame was drawn, were posted to the loop and run in this step.
         Loop.Step(_clock.Now);
+        ContinueStartUp();
         base.Update(gameTime);
+
+        RecordFrame();
+        _drawThisStep = _recorder.Changed || _input.Changed || _textInput.Pending.Count > 0 || _windowChanged
+            || _capture.Due(Loop.Now) || Meter.DrawEveryStep;
+        _windowChanged = false;
     }
 
-    protected override void Draw(GameTime gameTime)
+    // The screens lay out this step's frame into the display list; nothing is drawn yet.
+    private void RecordFrame()
     {
         var vp = GraphicsDevice.Viewport;
+        _recorder.Start(vp.Width, vp.Height);
         _board.Fit(vp.Width, vp.Height);
-        GraphicsDevice.Clear(Colours.Letterbox);
-
         if (_painter is not null && _ui is not null && _popups is not null)
         {
             DrawFelt(vp);
             _screens.Draw(_painter, blocked: _popups.Blocking);
             _popups.Draw(_painter);
         }
+    }
 
-        // Typing that no text box took this frame is not kept for a later one.
-        _textInput.Clear();
+    protected override bool BeginDraw()
+    {
+        if (!_drawThisStep)
+        {
+            EndStep();
+            return false;
+        }
 
-        if (_capture.AfterDraw(GraphicsDevice, vp, Loop.Now))
+        _drawThisStep = false;
+        Meter.DrawStarting();
+        if (base.BeginDraw())
+        {
+            return true;
+        }
+
+        EndStep();
+        return false;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        var vp = device.Viewport;
+        if (_painter is null)
+        {
+            device.Clear(Colours.Letterbox);
+        }
+        else
+        {
+            DrawFrame(device, vp);
+        }
+
+        _recorder.MarkDrawn();
+
+        if (_capture.AfterDraw(device, vp, Loop.Now))
         {
             Exit();
         }
@@ -274,9 +361,66 @@ public sealed class TarveloGame : Game
         base.Draw(gameTime);
     }
 
+    // A frame that changed in one small part (a caret, a spinner) draws only that part again, into
+    // a picture of the window kept between frames, and the picture is copied to the window. Other
+    // frames are drawn whole; into the picture when it is stale and the frame itself changed in
+    // part only (frames like it are likely to follow), else straight to the window, which saves
+    // the copy while everything moves.
+    private void DrawFrame(GraphicsDevice device, Viewport vp)
+    {
+        var window = new Rectangle(0, 0, vp.Width, vp.Height);
+        var damage = Rectangle.Empty;
+        var inPart = !Meter.DrawEveryStep && _recorder.TryDamage(out damage) && damage.Width * damage.Height * 2 < vp.Width * vp.Height;
+        if (!inPart)
+        {
+            _canvasCurrent = false;
+            device.Clear(Colours.Letterbox);
+            _painter!.Replay(_recorder.Recording);
+            return;
+        }
+
+        if (_canvas is null || _canvas.Width != vp.Width || _canvas.Height != vp.Height)
+        {
+            _canvas?.Dispose();
+            _canvas = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _canvasCurrent = false;
+        }
+
+        device.SetRenderTarget(_canvas);
+        if (_canvasCurrent)
+        {
+            _painter!.Replay(_recorder.Recording, Rectangle.Intersect(damage, window));
+        }
+        else
+        {
+            device.Clear(Colours.Letterbox);
+            _painter!.Replay(_recorder.Recording);
+            _canvasCurrent = true;
+        }
+
+        device.SetRenderTarget(null);
+        _blit ??= new SpriteBatch(device);
+        _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _blit.Draw(_canvas, Vector2.Zero, Color.White);
+        _blit.End();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Meter.DrawEnded();
+        EndStep();
+    }
+
+    private void EndStep()
+    {
+        // Typing that no text box took this step is not kept for a later one.
+        _textInput.Clear();
+        _pacer.Wait();
+    }
+
     protected override void UnloadContent()
     {
-        _unloaded = true;
         _screens.Clear();
         Account?.Dispose();
         _transport?.Dispose();
@@ -285,8 +429,18 @@ public sealed class TarveloGame : Game
             Backend = null;
             StopBackend(backend);
         }
+        else if (_backend is { } starting)
+        {
+            // Closed while the server was still starting: it stops once it is up.
+            _backend = null;
+            _ = starting.ContinueWith(t => t.Result.DisposeAsync().AsTask(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+        }
 
+        _art?.Dispose();
+        _art = null;
         _popups?.Dispose();
+        _blit?.Dispose();
+        _canvas?.Dispose();
         _painter?.Dispose();
         _skin?.Dispose();
         _ui?.Dispose();
@@ -303,6 +457,9 @@ public sealed class TarveloGame : Game
             Loop.Log.Error("the game server did not stop within 10 seconds");
         }
     }
+
+    // Apart from Update, which runs every step: a lambda's captures are made on entry to the block that holds them.
+    private void PostKey(Keys key, bool shift) => Loop.Post(() => OnKey(key, shift));
 
     /// <summary>Escape, Enter and Tab (with Shift or not): a box of the app takes them first, then the screen on top.</summary>
     private void OnKey(Keys key, bool shift)
@@ -366,6 +523,7 @@ public sealed class TarveloGame : Game
             return;
         }
 
+        _windowChanged = true;
         _resizing = true;
         _graphics.PreferredBackBufferWidth = size.Width;
         _graphics.PreferredBackBufferHeight = size.Height;

@@ -110,8 +110,10 @@ internal sealed class FontSet : IDisposable
     public void Draw(ShapedLine line, DynamicSpriteFont font, Vector2 topLeft, Color colour, float zoom, IGlyphSink sink)
     {
         var baseline = topLeft.Y + (line.Ascent * zoom);
-        foreach (var g in line.Glyphs)
+        var glyphs = line.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             var quad = Quad(font, g.Face, g.Glyph);
             if (quad.Texture is null)
             {

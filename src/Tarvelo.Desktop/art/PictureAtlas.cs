@@ -29,8 +29,10 @@ internal sealed class PictureAtlas : IDisposable
     public Texture2D this[Picture? picture] =>
         picture is not null && _byKey.TryGetValue(picture.Key, out var t) ? t : Back;
 
-    public static PictureAtlas Build(TextureMaker maker, CardStore store)
+    /// <summary>Paints every picture on the CPU, on all cores; any thread may call it.</summary>
+    public static Painted Paint(CardStore store)
     {
+        ArgumentNullException.ThrowIfNull(store);
         var jobs = new List<(string Key, Func<CardDesign> Paint)>();
         for (var code = 0; code < CardCodes.FaceCount; code++)
         {
@@ -41,26 +43,67 @@ internal sealed class PictureAtlas : IDisposable
         jobs.Add((store.Joker.Key, CardFaces.Joker));
         jobs.Add((store.Fold.Key, CardFaces.Back));
         jobs.Add((store.Blank.Key, CardFaces.Empty));
-        jobs.Add(("marker/joker", () => CardFaces.JokerMarker(64)));
+        jobs.Add((MarkerKey, () => CardFaces.JokerMarker(64)));
         for (var i = 0; i < Tarvelo.Account.AvatarList.Count; i++)
         {
             var index = i;
             jobs.Add(("avatar/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new CardDesign(AvatarArt.Portrait(index), [])));
         }
 
-        // The painting is pure CPU work and runs on every core; the upload stays on this thread.
         var designs = new CardDesign[jobs.Count];
         Parallel.For(0, jobs.Count, i => designs[i] = jobs[i].Paint());
+        return new Painted(jobs.ConvertAll(j => j.Key), designs, store.Fold.Key);
+    }
 
-        var byKey = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
-        for (var i = 0; i < jobs.Count; i++)
+    private const string MarkerKey = "marker/joker";
+
+    /// <summary>
+    /// The pictures painted, waiting for their textures. The upload needs the GL thread; it is
+    /// done a few pictures at a time, so that the window goes on answering meanwhile.
+    /// </summary>
+    internal sealed class Painted(IReadOnlyList<string> keys, CardDesign[] designs, string backKey) : IDisposable
+    {
+        private readonly Dictionary<string, Texture2D> _byKey = new(StringComparer.Ordinal);
+        private int _next;
+
+        public int Count => keys.Count;
+
+        /// <summary>Uploads pictures until all are done or the time passes <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+        /// <returns>True once every picture has its texture.</returns>
+        public bool Upload(TextureMaker maker, long until)
         {
-            byKey[jobs[i].Key] = maker.FromDesign(designs[i]);
+            ArgumentNullException.ThrowIfNull(maker);
+            while (_next < keys.Count)
+            {
+                _byKey[keys[_next]] = maker.FromDesign(designs[_next]);
+                designs[_next] = null!;
+                _next++;
+                if (System.Diagnostics.Stopwatch.GetTimestamp() >= until)
+                {
+                    break;
+                }
+            }
+
+            return _next == keys.Count;
         }
 
-        var marker = byKey["marker/joker"];
-        byKey.Remove("marker/joker");
-        return new PictureAtlas(byKey, byKey[store.Fold.Key], marker);
+        /// <summary>Ends the textures made so far, for a window closed before the atlas was done.</summary>
+        public void Dispose()
+        {
+            foreach (var t in _byKey.Values)
+            {
+                t.Dispose();
+            }
+
+            _byKey.Clear();
+        }
+
+        public PictureAtlas Atlas()
+        {
+            var marker = _byKey[MarkerKey];
+            _byKey.Remove(MarkerKey);
+            return new PictureAtlas(_byKey, _byKey[backKey], marker);
+        }
     }
 
     public void Dispose()

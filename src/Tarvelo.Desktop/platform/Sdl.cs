@@ -5,7 +5,8 @@ namespace Tarvelo.Desktop.Platform;
 
 /// <summary>
 /// The few calls into the window system (SDL, which MonoGame's desktop build runs on) that
-/// MonoGame does not offer: the window's smallest size, and mouse buttons as their events arrive.
+/// MonoGame does not offer: the window's smallest size, mouse buttons as their events arrive, and
+/// the window's own events (an expose asks for the frame again).
 /// </summary>
 /// <remarks>
 /// MonoGame reads the mouse buttons as they are at the moment it asks, once a frame; a press
@@ -13,6 +14,7 @@ namespace Tarvelo.Desktop.Platform;
 /// </remarks>
 internal static class Sdl
 {
+    private const int WindowEvent = 0x200;
     private const int MouseButtonDown = 0x401;
     private const int MouseButtonUp = 0x402;
     private const int LeftButton = 1;
@@ -22,6 +24,7 @@ internal static class Sdl
     // Held for as long as the process runs: SDL keeps the pointer to it.
     private static EventFilter? _watch;
     private static Action<bool, Point>? _onLeftButton;
+    private static Action? _onWindowEvent;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
@@ -44,11 +47,13 @@ internal static class Sdl
 
     /// <summary>
     /// Calls <paramref name="onLeftButton"/> with every press (true) and release of the left
-    /// button, and where it happened in the window, as SDL takes the event in; it replaces the
-    /// one given before (a window made after another in the same process).
+    /// button, and where it happened in the window, as SDL takes the event in, and
+    /// <paramref name="onWindowEvent"/> for every event of the window itself (shown, exposed,
+    /// resized, focus gained or lost); they replace the ones given before (a window made after
+    /// another in the same process).
     /// </summary>
     /// <returns>False when SDL could not be reached; the buttons are then only polled.</returns>
-    public static bool WatchLeftButton(Action<bool, Point> onLeftButton)
+    public static bool Watch(Action<bool, Point> onLeftButton, Action onWindowEvent)
     {
         if (Function<AddEventWatchFn>("SDL_AddEventWatch") is not { } add || Function<AddEventWatchFn>("SDL_DelEventWatch") is not { } remove)
         {
@@ -56,6 +61,7 @@ internal static class Sdl
         }
 
         _onLeftButton = onLeftButton;
+        _onWindowEvent = onWindowEvent;
         _watch ??= (_, e) =>
         {
             // SDL_MouseButtonEvent: type at 0, button at 16, x and y at 20 and 24.
@@ -63,6 +69,10 @@ internal static class Sdl
             if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(e, 16) == LeftButton)
             {
                 _onLeftButton?.Invoke(type == MouseButtonDown, new Point(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)));
+            }
+            else if (type == WindowEvent)
+            {
+                _onWindowEvent?.Invoke();
             }
 
             return 1;

@@ -14,6 +14,7 @@ internal sealed class AvatarChooserPanel
     private readonly AvatarPanel _panel;
     private readonly Func<int> _chosen;
     private readonly View _close;
+    private readonly List<(View Cell, BoardArea At)> _areas = [];
 
     /// <param name="kit">The drawing tools.</param>
     /// <param name="panel">The chooser's screen objects.</param>
@@ -56,7 +57,8 @@ internal sealed class AvatarChooserPanel
         var left = body.Centre.X - (gridWidth / 2f);
         var top = body.Y + 90f;
         var chosen = _chosen();
-        var areas = new List<(View Cell, BoardArea At)>();
+        var areas = _areas;
+        areas.Clear();
         for (var i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];

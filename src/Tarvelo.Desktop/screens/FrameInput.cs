@@ -32,7 +32,9 @@ internal sealed class FrameInput
     private readonly HashSet<Keys> _held = [];
     private readonly List<Keys> _pressedSince = [];
     private readonly List<Keys> _pressed = [];
+    private readonly List<Keys> _released = [];
     private readonly bool[] _keys = new bool[256];
+    private Keys[] _down = new Keys[8];
     private MouseInfo _pointer;
 
     /// <summary>What the layer drawing now may read; each layer sets it before the toolkit reads input.</summary>
@@ -59,6 +61,12 @@ internal sealed class FrameInput
 
     public bool IsDown(Keys key) => (int)key < _keys.Length && _keys[(int)key];
 
+    /// <summary>
+    /// True when this frame's input is not the last frame's: the pointer moved, a button or the
+    /// wheel turned, or a key is down or went down since. The widgets must then read it.
+    /// </summary>
+    public bool Changed { get; private set; }
+
     /// <summary>Takes this frame's input: one queued button change if there is one, else the state as it is now.</summary>
     public void NextFrame(MouseState mouse, KeyboardState keyboard)
     {
@@ -69,16 +77,41 @@ internal sealed class FrameInput
             (down, at) = change;
         }
 
+        var last = _pointer;
         _pointer = new MouseInfo { Position = at, IsLeftButtonDown = down, Wheel = mouse.ScrollWheelValue };
+        Changed = _pointer.Position != last.Position || _pointer.IsLeftButtonDown != last.IsLeftButtonDown || _pointer.IsLeftButtonDown
+            || _pointer.Wheel != last.Wheel || !_buttons.IsEmpty || _pressedSince.Count > 0;
 
         // A release the events never told (the window lost the keyboard meanwhile) is taken from the state.
-        _held.RemoveWhere(k => keyboard.IsKeyUp(k) && !_pressedSince.Contains(k));
-
-        Array.Clear(_keys);
-        foreach (var key in keyboard.GetPressedKeys())
+        foreach (var key in _held)
         {
-            Hold(key);
+            if (keyboard.IsKeyUp(key) && !_pressedSince.Contains(key))
+            {
+                _released.Add(key);
+            }
         }
+
+        foreach (var key in _released)
+        {
+            _held.Remove(key);
+        }
+
+        _released.Clear();
+        Array.Clear(_keys);
+        var downCount = keyboard.GetPressedKeyCount();
+        if (_down.Length < downCount)
+        {
+            _down = new Keys[downCount];
+        }
+
+        keyboard.GetPressedKeys(_down);
+        for (var i = 0; i < downCount; i++)
+        {
+            Hold(_down[i]);
+        }
+
+        // A key held down repeats in the toolkit, frame after frame.
+        Changed |= downCount > 0;
 
         // A key pressed and let go since the last frame is down for this one.
         foreach (var key in _pressedSince)

@@ -55,7 +55,7 @@ internal sealed class LoadingScreen : Screen
         }
         else if (Location.NoAvai.ShownInHierarchy)
         {
-            var title = Location.NoAvai.Children.FirstOrDefault(c => c.Name == "Title")?.Text ?? "";
+            var title = Panels.ChildText(Location.NoAvai, "Title");
             Panels.MessageBox(painter, title, Location.MessageForuser.Text + "\n ");
         }
         else if (Location.OpenSettingPopUp.ShownInHierarchy)
@@ -70,7 +70,7 @@ internal sealed class LoadingScreen : Screen
         }
     }
 
-    private static string TextOf(View panel) => panel.Children.FirstOrDefault(c => c.Name == "Text")?.Text ?? "";
+    private static string TextOf(View panel) => Panels.ChildText(panel, "Text");
 
     private void DrawSpinner(Painter p)
     {

@@ -15,10 +15,16 @@ internal sealed class LobbyScreen : Screen
     private static readonly HashSet<string> PreviewButtons = new(StringComparer.Ordinal) { "Deal" };
     private static readonly CultureInfo AmountCulture = CultureInfo.InvariantCulture;
 
+    // The balance chips, left to right: what each is called, its colour and the mark on its disc.
+    private static readonly string[] ChipLabels = ["Cash", "Deposit", "Bonus", "Practice"];
+    private static readonly Color[] ChipAccents = [Colours.GoldLine, new(120, 200, 255), new(130, 225, 160), new(235, 160, 120)];
+    private static readonly string[] ChipGlyphs = ["₹", "₹", "₹", "P"];
+
     private readonly AccountServices _account;
     private readonly ShowcaseDrawing _preview;
     private readonly View _signOut = new("SignOut") { Text = "Sign out" };
     private Header _header;
+    private readonly float[] _chipWidths = new float[4];
 
     public LobbyScreen(ScreenKit kit, AccountServices account)
         : base(kit)
@@ -80,20 +86,20 @@ internal sealed class LobbyScreen : Screen
         var signOut = new BoardArea(right - 190f, top + 40f, 190f, 70f);
         Widgets.PlaceButton(_signOut, signOut, ButtonKind.Neutral, 27f);
 
-        var chips = new[]
+        var widths = _chipWidths;
+        var total = 0f;
+        for (var i = 0; i < widths.Length; i++)
         {
-            ("Cash", _header.Cash, Colours.GoldLine, "₹"),
-            ("Deposit", _header.Deposit, new Color(120, 200, 255), "₹"),
-            ("Bonus", _header.Bonus, new Color(130, 225, 160), "₹"),
-            ("Practice", _header.Practice, new Color(235, 160, 120), "P"),
-        };
-        var widths = chips.Select(c => MathF.Max(150f, 64f + MathF.Max(p.Measure(c.Item1, 22f).X, p.Measure(c.Item2, 29f).X) + 22f)).ToArray();
+            widths[i] = MathF.Max(150f, 64f + MathF.Max(p.Measure(ChipLabels[i], 22f).X, p.Measure(_header.Amount(i), 29f).X) + 22f);
+            total += widths[i];
+        }
+
         const float gap = 14f;
-        var x = signOut.X - 28f - widths.Sum() - (gap * (chips.Length - 1));
+        var x = signOut.X - 28f - total - (gap * (widths.Length - 1));
         var chipsLeft = x;
-        for (var i = 0; i < chips.Length; i++)
+        for (var i = 0; i < widths.Length; i++)
         {
-            var (label, amount, accent, glyph) = chips[i];
+            var (label, amount, accent, glyph) = (ChipLabels[i], _header.Amount(i), ChipAccents[i], ChipGlyphs[i]);
             var chip = new BoardArea(x, top + 34f, widths[i], 84f);
             p.Rounded(chip, 22f, Colours.Faded(Color.Black, 0.4f));
             p.Rounded(chip.Inflate(-2f), 20f, new Color(18, 70, 46));
@@ -125,6 +131,15 @@ internal sealed class LobbyScreen : Screen
     /// <summary>The header's texts and picture, taken from the user record.</summary>
     internal readonly record struct Header(string Name, string Mobile, Picture? Avatar, string Cash, string Deposit, string Bonus, string Practice)
     {
+        /// <summary>The balances in the order of the chips: cash, deposit, bonus, practice.</summary>
+        public string Amount(int chip) => chip switch
+        {
+            0 => Cash,
+            1 => Deposit,
+            2 => Bonus,
+            _ => Practice,
+        };
+
         public static Header Of(UserController user, AvatarList avatars)
         {
             // A number outside the list shows the first avatar rather than a card back.

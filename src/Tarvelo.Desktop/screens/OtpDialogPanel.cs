@@ -90,8 +90,9 @@ internal sealed class OtpDialogPanel
             var words = p.Wrap(_dialog.Counter.Text, resend.Width, 24f);
             var lineHeight = p.LineHeight(24f);
             var y = resend.Centre.Y - ((words.Count - 1) * lineHeight / 2f);
-            foreach (var line in words)
+            for (var i = 0; i < words.Count; i++)
             {
+                var line = words[i];
                 p.Text(line, new Vector2(resend.Centre.X, y), 24f, Panels.Label);
                 y += lineHeight;
             }

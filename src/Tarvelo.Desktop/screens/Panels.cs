@@ -30,6 +30,21 @@ internal static class Panels
         return new BoardArea(box.X, header.Bottom, box.Width, box.Height - HeaderHeight);
     }
 
+    /// <summary>The text of the child of <paramref name="view"/> named <paramref name="name"/>; empty when it has none.</summary>
+    public static string ChildText(View view, string name)
+    {
+        var children = view.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Name == name)
+            {
+                return children[i].Text;
+            }
+        }
+
+        return "";
+    }
+
     /// <summary>A modal parchment box over a dimmed window.</summary>
     public static BoardArea Modal(Painter p, BoardArea box, string title)
     {
@@ -108,7 +123,7 @@ internal static class Panels
     public static void Brand(Painter p, Vector2 centre, Cards.CardStore store, float scale = 1f)
     {
         // Ace of spades, king of hearts, queen of clubs, jack of diamonds and the printed joker.
-        int[] codes = [
+        ReadOnlySpan<int> codes = [
             Cards.CardCodes.PictureCode(1, 4), Cards.CardCodes.PictureCode(13, 2), Cards.CardCodes.PictureCode(12, 3),
             Cards.CardCodes.PictureCode(11, 1), Cards.CardCodes.PrintedJoker,
         ];
@@ -164,8 +179,9 @@ internal static class Panels
         var lines = p.Wrap(tagline, place.Width - 60f, textSize);
         var lineHeight = p.LineHeight(textSize) * 1.1f;
         var y = place.Centre.Y + (230f * scale);
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             p.Text(line, new Vector2(place.Centre.X, y), textSize, Colours.Faded(Colours.Caption, 0.9f), shadow: Colours.Faded(Color.Black, 0.4f));
             y += lineHeight;
         }
@@ -183,8 +199,9 @@ internal static class Panels
         var box = BoardArea.Around(new Vector2(Board.Width / 2f, Board.Height / 2f), width, HeaderHeight + bodyHeight);
         var body = Modal(p, box, title);
         var y = body.Y + 56f + (lineHeight / 2f);
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             p.Text(line, new Vector2(body.Centre.X, y), textSize, Colours.PanelInk);
             y += lineHeight;
         }

@@ -21,6 +21,8 @@ internal sealed class PopupLayer : IDisposable
     private readonly NewAnimation _countdown;
     private readonly WidgetLayer _messageWidgets;
     private readonly WidgetLayer _quitWidgets;
+    private string? _captionSeen;
+    private string _captionMeasured = "";
 
     public PopupLayer(ScreenKit kit)
     {
@@ -72,8 +74,8 @@ internal sealed class PopupLayer : IDisposable
         if (_pop.QuitPanel.ShownInHierarchy)
         {
             p.Begin();
-            var title = _pop.QuitPanel.Children.FirstOrDefault(c => c.Name == "Title")?.Text ?? "";
-            var text = _pop.QuitPanel.Children.FirstOrDefault(c => c.Name == "Description")?.Text ?? "";
+            var title = Panels.ChildText(_pop.QuitPanel, "Title");
+            var text = Panels.ChildText(_pop.QuitPanel, "Description");
             var body = DrawBox(p, title, text);
             p.End();
             var y = body.Bottom - 66f;
@@ -113,8 +115,9 @@ internal sealed class PopupLayer : IDisposable
 
         var body = new BoardArea(box.X, header.Bottom, box.Width, bodyHeight);
         var y = body.Y + 56f + (lineHeight / 2f);
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             p.Text(line, new Vector2(body.Centre.X, y), TextSize, Colours.PanelInk);
             y += lineHeight;
         }
@@ -144,8 +147,13 @@ internal sealed class PopupLayer : IDisposable
         if (caption.ShownInHierarchy)
         {
             // Measured without the dots so the word stays put while they cycle.
-            var word = caption.Text.TrimEnd('.');
-            var left = panel.Centre.X - (p.Measure(word + "...", 38f).X / 2f);
+            if (caption.Text != _captionSeen)
+            {
+                _captionSeen = caption.Text;
+                _captionMeasured = caption.Text.TrimEnd('.') + "...";
+            }
+
+            var left = panel.Centre.X - (p.Measure(_captionMeasured, 38f).X / 2f);
             p.Text(caption.Text, new Vector2(left, panel.Bottom - 64f), 38f, Colours.Caption, Align.Left, weight: 0.8f);
         }
     }
@@ -171,8 +179,10 @@ internal sealed class PopupLayer : IDisposable
         }
 
         var centre = new Vector2(Board.Width / 2f, Board.Height / 2f);
-        foreach (var number in _countdown.CountDown)
+        var numbers = _countdown.CountDown;
+        for (var i = 0; i < numbers.Count; i++)
         {
+            var number = numbers[i];
             if (!number.ShownInHierarchy)
             {
                 continue;

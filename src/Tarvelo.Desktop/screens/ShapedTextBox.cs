@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -80,6 +81,51 @@ internal sealed class ShapedTextBox(FontSet fonts) : TextBox
         }
     }
 
+    /// <summary>
+    /// Whether the caret will be lit if the box is drawn at <paramref name="now"/>: what the next
+    /// drawing works out, without changing anything, so that the window is drawn when it blinks.
+    /// </summary>
+    public bool CaretLit(DateTime now)
+    {
+        if (!IsKeyboardFocused || Cursor is null)
+        {
+            return false;
+        }
+
+        var text = Text ?? "";
+        if (!PasswordField && Font is DynamicSpriteFont font && fonts.Shaped(text, font.FontSize) is not null)
+        {
+            return _seen.Text != text || _seen.Caret != CursorPosition || Blink(now);
+        }
+
+        // The toolkit's own caret: lit again after the caret moves, turned at the first drawing
+        // a blink interval after it last turned.
+        var turned = ToolkitBlinkStamp(this);
+        var lit = ToolkitCaretOn(this);
+        if (ToolkitCursorMoved(this) > turned)
+        {
+            turned = ToolkitCursorMoved(this);
+            lit = true;
+        }
+
+        return (now - turned).TotalMilliseconds >= BlinkIntervalInMs ? !lit : lit;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_lastBlinkStamp")]
+    private static extern ref DateTime ToolkitBlinkStamp(TextBox box);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_lastCursorUpdate")]
+    private static extern ref DateTime ToolkitCursorMoved(TextBox box);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_cursorOn")]
+    private static extern ref bool ToolkitCaretOn(TextBox box);
+
+    private bool Blink(DateTime now)
+    {
+        var interval = Math.Max(1, BlinkIntervalInMs);
+        return (long)(now - _blinkFrom).TotalMilliseconds / interval % 2 == 0;
+    }
+
     // The caret blinks as the toolkit's does, and stays lit while the text or its place changes.
     private bool CaretShown(string text)
     {
@@ -90,8 +136,7 @@ internal sealed class ShapedTextBox(FontSet fonts) : TextBox
             _blinkFrom = now;
         }
 
-        var interval = Math.Max(1, BlinkIntervalInMs);
-        return (long)(now - _blinkFrom).TotalMilliseconds / interval % 2 == 0;
+        return Blink(now);
     }
 
     private sealed class ContextSink : IGlyphSink

@@ -30,6 +30,11 @@ internal sealed class ShowcaseDrawing
 
     private readonly List<(Card Card, BoardArea At, float Visible)> _cards = [];
     private readonly List<(float Left, float Right)> _groups = [];
+
+    // Kept from frame to frame, so that laying out the table allocates nothing.
+    private readonly List<(Card? Card, bool Gap)> _items = [];
+    private readonly List<View> _specials = [];
+    private readonly List<View> _buttons = [];
     private float _trayLeft = (Board.Width - 1500f) / 2f;
     private float _trayRight = (Board.Width + 1500f) / 2f;
 
@@ -98,9 +103,12 @@ internal sealed class ShowcaseDrawing
         }
 
         // Row order is the hand's child order; a separator opens a gap only between two cards.
-        var items = new List<(Card? Card, bool Gap)>();
-        foreach (var child in Showcase.Hand.Children)
+        var items = _items;
+        items.Clear();
+        var children = Showcase.Hand.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.ShownInHierarchy)
             {
                 continue;
@@ -121,7 +129,12 @@ internal sealed class ShowcaseDrawing
             items.RemoveAt(items.Count - 1);
         }
 
-        var cardCount = items.Count(i => i.Card is not null);
+        var cardCount = 0;
+        foreach (var item in items)
+        {
+            cardCount += item.Card is null ? 0 : 1;
+        }
+
         if (cardCount == 0)
         {
             return;
@@ -238,7 +251,8 @@ internal sealed class ShowcaseDrawing
 
     private void DrawSpecials(Painter p)
     {
-        var items = new List<View>();
+        var items = _specials;
+        items.Clear();
         if (Showcase.CutJoker.ShownInHierarchy && Showcase.CutJoker.Picture is not null)
         {
             items.Add(Showcase.CutJoker);
@@ -246,7 +260,7 @@ internal sealed class ShowcaseDrawing
 
         if (Showcase.Specials.ShownInHierarchy)
         {
-            items.AddRange(Showcase.Specials.Children.Where(c => c.ShownInHierarchy));
+            ShownChildren(Showcase.Specials, null, items);
         }
 
         if (items.Count == 0)
@@ -286,7 +300,9 @@ internal sealed class ShowcaseDrawing
             return;
         }
 
-        var buttons = Showcase.Buttons.Children.Where(b => b.ShownInHierarchy && (names is null || names.Contains(b.Name))).ToList();
+        var buttons = _buttons;
+        buttons.Clear();
+        ShownChildren(Showcase.Buttons, names, buttons);
         const float w = 280f;
         const float h = 74f;
         const float gap = 30f;
@@ -302,6 +318,20 @@ internal sealed class ShowcaseDrawing
             };
             widgets.PlaceButton(b, new BoardArea(x, ButtonsTop, w, h), kind, SmallText);
             x += w + gap;
+        }
+    }
+
+    // The shown children of a view (of those named, when names are given), in order.
+    private static void ShownChildren(View parent, IReadOnlySet<string>? names, List<View> into)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ShownInHierarchy && (names is null || names.Contains(child.Name)))
+            {
+                into.Add(child);
+            }
         }
     }
 }

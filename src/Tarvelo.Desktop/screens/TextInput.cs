@@ -17,12 +17,8 @@ internal sealed class TextInput
         }
     }
 
-    public IReadOnlyList<char> Take()
-    {
-        var taken = _pending.ToArray();
-        _pending.Clear();
-        return taken;
-    }
+    /// <summary>What was typed and nobody took yet.</summary>
+    public IReadOnlyList<char> Pending => _pending;
 
     public void Clear() => _pending.Clear();
 }

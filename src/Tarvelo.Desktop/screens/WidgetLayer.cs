@@ -34,18 +34,19 @@ internal enum FieldKind
 internal sealed class WidgetLayer : IDisposable
 {
     private readonly UiDesktop _desktop;
-    private readonly Panel _root;
+    private readonly LayerPanel _root;
     private readonly GameLoop _loop;
     private readonly ButtonSkin _skin;
     private readonly FontSet _fonts;
     private readonly Board _board;
-    private readonly Dictionary<View, (Button Button, Label Label)> _buttons = [];
+    private readonly Dictionary<View, (PlainButton Button, Label Label)> _buttons = [];
     private readonly Dictionary<View, Field> _fields = [];
-    private readonly Dictionary<View, Button> _hotspots = [];
+    private readonly Dictionary<View, PlainButton> _hotspots = [];
     private List<View> _fieldOrder = [];
     private readonly HashSet<View> _placed = [];
     private readonly TextInput? _input;
     private readonly FrameInput? _frame;
+    private readonly FrameRecorder _recorder;
 
     // A layer that has just come on top (a box over it closed, its screen or dialog opened) takes
     // no press for a moment, so the second press of a double click that closed or opened
@@ -55,15 +56,16 @@ internal sealed class WidgetLayer : IDisposable
     private double _onTopSince = double.NaN;
     private bool _sawRelease;
 
-    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSet fonts, Board board, TextInput? input = null, FrameInput? frame = null)
+    public WidgetLayer(GameLoop loop, ButtonSkin skin, FontSet fonts, Board board, FrameRecorder recorder, TextInput? input = null, FrameInput? frame = null)
     {
         _loop = loop;
+        _recorder = recorder;
         _skin = skin;
         _fonts = fonts;
         _board = board;
         _input = input;
         _frame = frame;
-        _root = new Panel();
+        _root = new LayerPanel();
 
         // Typed characters come from the window's text events (any keyboard layout), not from keys.
         _desktop = new UiDesktop { Root = _root, HasExternalTextInput = input is not null };
@@ -132,23 +134,30 @@ internal sealed class WidgetLayer : IDisposable
 
         if (!_hotspots.TryGetValue(view, out var spot))
         {
-            spot = new Button
-            {
-                HorizontalAlignment = HorizontalAlignment.Left,
-                VerticalAlignment = VerticalAlignment.Top,
-                Background = null,
-                OverBackground = null,
-                PressedBackground = null,
-                FocusedBackground = null,
-                DisabledBackground = null,
-                Border = null,
-            };
-            spot.Click += (_, _) => _loop.Post(() => view.Click());
-            _root.Widgets.Add(spot);
+            spot = CreateHotspot(view);
             _hotspots[view] = spot;
         }
 
         Place(spot, view, at);
+    }
+
+    // Apart from the placing, which runs every frame: a lambda's captures are made on entry to the method that holds it.
+    private PlainButton CreateHotspot(View view)
+    {
+        var spot = new PlainButton
+        {
+            HorizontalAlignment = HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Top,
+            Background = null,
+            OverBackground = null,
+            PressedBackground = null,
+            FocusedBackground = null,
+            DisabledBackground = null,
+            Border = null,
+        };
+        spot.Click += (_, _) => _loop.Post(() => view.Click());
+        _root.Widgets.Add(spot);
+        return spot;
     }
 
     /// <summary>Gives the keyboard to the text box of <paramref name="view"/>, when one is placed.</summary>
@@ -233,7 +242,13 @@ internal sealed class WidgetLayer : IDisposable
         label.TextColor = look.Text;
         label.DisabledTextColor = new Color(235, 235, 235);
         label.Text = view.Text;
-        label.Font = _fonts.GetFont(MathF.Max(8f, MathF.Round(textSize * _board.Scale)));
+
+        // The toolkit lays out its widgets again whenever a label is given a font, even its own.
+        var font = _fonts.GetFont(MathF.Max(8f, MathF.Round(textSize * _board.Scale)));
+        if (!ReferenceEquals(label.Font, font))
+        {
+            label.Font = font;
+        }
 
         Place(button, view, at);
     }
@@ -251,7 +266,11 @@ internal sealed class WidgetLayer : IDisposable
         _placed.Add(view);
     }
 
-    /// <summary>Draws the widgets placed since the last call; the painter's batch must be closed.</summary>
+    /// <summary>
+    /// Ends the layer's part of the frame: hides the widgets not placed since the last call and
+    /// records the layer into the frame, where the toolkit reads input and draws it when the frame
+    /// is drawn (<see cref="Present"/>). The painter's batch must be closed.
+    /// </summary>
     /// <param name="takeInput">Let the widgets read the mouse and keys; only the layer on top should.</param>
     public void Render(bool takeInput)
     {
@@ -296,7 +315,7 @@ internal sealed class WidgetLayer : IDisposable
 
             _sawRelease = false;
             _onTopSince = double.NaN;
-            RenderWith(InputReach.None);
+            Record(InputReach.None);
             return;
         }
 
@@ -318,17 +337,87 @@ internal sealed class WidgetLayer : IDisposable
 
         _sawRelease |= _frame is not { ButtonDown: true };
         var settled = _loop.Now - _onTopSince >= SettleSeconds;
+        Record(_sawRelease && settled ? InputReach.All : InputReach.HoverOnly);
+    }
 
-        // The toolkit reads input, runs its events and draws in one pass.
-        RenderWith(_sawRelease && settled ? InputReach.All : InputReach.HoverOnly);
-        if (_input is not null && _desktop.FocusedKeyboardWidget is TextBox)
+    /// <summary>
+    /// The toolkit's pass over the layer, when the frame is drawn: it reads input, runs its events
+    /// and draws in one go; then the focused text box takes what was typed.
+    /// </summary>
+    /// <param name="reach">What of the input the widgets may read.</param>
+    /// <param name="clip">Draws only within these window pixels (the part of the frame that changed); null for the whole window.</param>
+    public void Present(InputReach reach, Rectangle? clip = null)
+    {
+        _root.Clip = clip;
+        RenderWith(reach);
+        _root.Clip = null;
+        if (reach != InputReach.None && _input is not null && _desktop.FocusedKeyboardWidget is TextBox)
         {
-            foreach (var c in _input.Take())
+            var typed = _input.Pending;
+            for (var i = 0; i < typed.Count; i++)
             {
-                _desktop.OnChar(c);
+                _desktop.OnChar(typed[i]);
             }
+
+            _input.Clear();
         }
     }
+
+    // What the toolkit will draw of each widget goes into the frame: the window must be drawn
+    // again when a widget lights up under the pointer, takes the keyboard or its caret blinks.
+    private void Record(InputReach reach)
+    {
+        foreach (var (button, label) in _buttons.Values)
+        {
+            if (button.Visible)
+            {
+                var flags = Flag(button.Enabled, 1) | Flag(button.IsMouseInside, 2) | Flag(button.IsPressed, 4) | Flag(button.IsKeyboardFocused, 8);
+                var bounds = Bounds(button);
+                _recorder.Add(new DisplayEntry
+                {
+                    Op = DisplayOp.Widget,
+                    A = button,
+                    B = label.Text,
+                    C = button.Background,
+                    D = label.Font,
+                    Dest = bounds,
+                    Colour = label.TextColor,
+                    N0 = flags,
+                    Area = new Rectangle(bounds.X - 4, bounds.Y - 4, bounds.Width + 8, bounds.Height + 8),
+                });
+            }
+        }
+
+        var now = DateTime.Now;
+        foreach (var f in _fields.Values)
+        {
+            var box = f.Box;
+            if (box.Visible)
+            {
+                var flags = Flag(box.Enabled, 1) | Flag(box.IsKeyboardFocused, 2) | Flag(box.CaretLit(now), 4) | Flag(box.IsMouseInside, 8);
+                var bounds = Bounds(box);
+                _recorder.Add(new DisplayEntry
+                {
+                    Op = DisplayOp.Widget,
+                    A = box,
+                    B = box.Text,
+                    C = box.Font,
+                    Dest = bounds,
+                    Area = bounds,
+                    N0 = flags,
+                    N1 = box.CursorPosition,
+                    N2 = box.SelectStart,
+                    N3 = box.SelectEnd,
+                });
+            }
+        }
+
+        _recorder.Add(new DisplayEntry { Op = DisplayOp.Layer, A = this, N0 = (int)reach });
+    }
+
+    private static int Flag(bool on, int bit) => on ? bit : 0;
+
+    private static Rectangle Bounds(Widget w) => new(w.Left, w.Top, w.Width ?? 0, w.Height ?? 0);
 
     private void RenderWith(InputReach reach)
     {
@@ -407,14 +496,14 @@ internal sealed class WidgetLayer : IDisposable
         return field;
     }
 
-    private (Button, Label) CreateButton(View view)
+    private (PlainButton, Label) CreateButton(View view)
     {
         var label = new Label
         {
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        var button = new Button
+        var button = new PlainButton
         {
             Content = label,
             HorizontalAlignment = HorizontalAlignment.Left,
@@ -427,10 +516,46 @@ internal sealed class WidgetLayer : IDisposable
     }
 
     /// <summary>A text box and the object text it last agreed with.</summary>
-    private sealed class Field(TextBox box)
+    private sealed class Field(ShapedTextBox box)
     {
-        public TextBox Box { get; } = box;
+        public ShapedTextBox Box { get; } = box;
 
         public string Synced { get; set; } = "";
+    }
+
+    // The toolkit draws a widget's children through an enumerator it boxes, every frame for every
+    // widget with children; these two draw theirs by index instead, in the same order.
+
+    /// <summary>The layer's root: its widgets over the whole window, or over the part of it being drawn.</summary>
+    private sealed class LayerPanel : Panel
+    {
+        /// <summary>The window pixels being drawn; null for all. Every widget's own clipping keeps within it.</summary>
+        public Rectangle? Clip { get; set; }
+
+        public override void InternalRender(RenderContext context)
+        {
+            var whole = context.Scissor;
+            if (Clip is { } clip)
+            {
+                context.Scissor = Rectangle.Intersect(whole, clip);
+            }
+
+            var widgets = Widgets;
+            for (var i = 0; i < widgets.Count; i++)
+            {
+                widgets[i].Render(context);
+            }
+
+            if (Clip is not null)
+            {
+                context.Scissor = whole;
+            }
+        }
+    }
+
+    /// <summary>A button, its label (if it has one) its only child.</summary>
+    private sealed class PlainButton : Button
+    {
+        public override void InternalRender(RenderContext context) => Content?.Render(context);
     }
 }

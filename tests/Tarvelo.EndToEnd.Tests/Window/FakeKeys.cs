@@ -19,11 +19,14 @@ internal sealed class FakeKeys : IDisposable
     };
 
     /// <summary>Holds <paramref name="key"/> down for one frame and lets it go the next.</summary>
+    /// <remarks>The window hears of these keys from nothing of its own, so it is told to draw: the toolkit reads its keys only then.</remarks>
     public void Press(TarveloGame game, Keys key)
     {
         _down = key;
+        game.Redraw();
         game.RunOneFrame();
         _down = null;
+        game.Redraw();
         game.RunOneFrame();
     }
 

@@ -50,6 +50,9 @@ public class GameThread : IDisposable
             _game = new TarveloGame(options);
             Frames.Step(_game);
             SdlWindow.Show(_game);
+
+            // The first frame is a plain background; the art and the first screen follow it.
+            Frames.RunUntil(_game, () => _game.Kit is not null, "the window's art was never made", 60);
             return (string?)null;
         });
     }

@@ -10,11 +10,24 @@ namespace Tarvelo.EndToEnd.Tests.Window;
 internal static class SdlWindow
 {
     private const string Library = "libSDL2-2.0.so.0";
+    private const uint WindowEvent = 0x200;
+    private const byte WindowExposed = 3;
 
     public static void Show(TarveloGame game)
     {
         SDL_ShowWindow(game.Window.Handle);
         _ = SDL_SetWindowInputFocus(game.Window.Handle);
+    }
+
+    /// <summary>Tells the game its window was exposed (uncovered), as the window system does: the window's content has to be drawn again.</summary>
+    public static void Expose(TarveloGame game)
+    {
+        // SDL_WindowEvent within an SDL_Event: type at 0, window id at 8, which event at 12.
+        var e = new byte[56];
+        BitConverter.TryWriteBytes(e.AsSpan(0), WindowEvent);
+        BitConverter.TryWriteBytes(e.AsSpan(8), SDL_GetWindowID(game.Window.Handle));
+        e[12] = WindowExposed;
+        Assert.Equal(1, SDL_PushEvent(e));
     }
 
     /// <summary>Sizes the window as a player dragging its border would, through the window system.</summary>
@@ -28,4 +41,10 @@ internal static class SdlWindow
 
     [DllImport(Library)]
     private static extern int SDL_SetWindowInputFocus(IntPtr window);
+
+    [DllImport(Library)]
+    private static extern uint SDL_GetWindowID(IntPtr window);
+
+    [DllImport(Library)]
+    private static extern int SDL_PushEvent(byte[] sdlEvent);
 }

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Tarvelo.Desktop;
+using Tarvelo.Desktop.Screens;
+
+namespace Tarvelo.FrameBench;
+
+/// <summary>
+/// What a frame of the desktop game costs, beside an empty MonoGame window, each window in a
+/// process of its own under the same X display (run it under xvfb-run: bench/Tarvelo.FrameBench/run.sh).
+/// For each window: processor time used at idle, draw time of a frame, managed bytes allocated
+/// per step on the game thread, resident memory and the time from process start to the first frame.
+/// </summary>
+public static class Program
+{
+    private static readonly string[] Windows = ["empty", "sign-in", "lobby", "showcase"];
+
+    // Starts of each window for the time to its first frame, taken in turns so that every window
+    // meets the same load of the machine.
+    private const int Starts = 7;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 4 && args[0] == "--child")
+        {
+            return Child(args[1], new DateTime(long.Parse(args[3], CultureInfo.InvariantCulture), DateTimeKind.Utc), firstFrameOnly: args.Length > 4 && args[4] == "--first-frame");
+        }
+
+        var only = args.Length >= 2 && args[0] == "--only" ? args[1].Split(',') : Windows;
+        return Parent(only);
+    }
+
+    private static int Parent(IReadOnlyList<string> windows)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No X display: run the bench under a virtual screen, e.g. bash bench/Tarvelo.FrameBench/run.sh");
+            return 2;
+        }
+
+        Console.WriteLine($"{RuntimeInformation.OSDescription}, {Cpu()}, {Environment.ProcessorCount} CPUs, .NET {Environment.Version}, display {Environment.GetEnvironmentVariable("DISPLAY")}");
+        var firsts = windows.ToDictionary(w => w, _ => new List<double>());
+        Console.Write("first frames: ");
+        for (var i = 0; i < Starts; i++)
+        {
+            foreach (var window in windows)
+            {
+                if (RunChild(window, firstFrameOnly: true) is not { } first)
+                {
+                    return 1;
+                }
+
+                firsts[window].Add(first.FirstFrameSeconds);
+            }
+
+            Console.Write('.');
+        }
+
+        Console.WriteLine();
+        var results = new List<Figures>();
+        foreach (var window in windows)
+        {
+            if (RunChild(window, firstFrameOnly: false) is not { } figures)
+            {
+                return 1;
+            }
+
+            var sorted = firsts[window].Order().ToList();
+            results.Add(figures with { FirstFrameSeconds = sorted[sorted.Count / 2] });
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame of {window} over {Starts} starts: {string.Join(" ", sorted.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))} s"));
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("| Window | First frame (median) | Idle: cores | Idle: frames drawn a second | Idle: bytes a step | Idle: time a drawn frame | Whole frame: time | Whole frame: bytes | Every step drawn whole: cores | Resident |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var f in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {f.Window} | {f.FirstFrameSeconds:0.00} s | {f.IdleCores:0.000} | {f.IdleDrawsPerSecond:0.0} | {f.IdleBytesPerStep:0} B | {Time(f.IdleDrawMicroseconds)} | {f.DrawMicroseconds:0} µs | {f.DrawnBytesPerFrame:0} B | {f.BusyCores:0.00} | {f.ResidentMiB:0} MiB |"));
+        }
+
+        return 0;
+    }
+
+    private static string Time(double microseconds) => microseconds == 0 ? "none drawn" : string.Create(CultureInfo.InvariantCulture, $"{microseconds:0} µs");
+
+    private static Figures? RunChild(string window, bool firstFrameOnly)
+    {
+        var log = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + window + ".log");
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.ArgumentList.Add("--child");
+        start.ArgumentList.Add(window);
+        start.ArgumentList.Add("--started");
+        var started = DateTime.UtcNow;
+        start.ArgumentList.Add(started.Ticks.ToString(CultureInfo.InvariantCulture));
+        if (firstFrameOnly)
+        {
+            start.ArgumentList.Add("--first-frame");
+        }
+        else
+        {
+            Console.Write($"{window}: ");
+        }
+
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        Figures? figures = null;
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            figures ??= Figures.FromLine(line);
+        }
+
+        child.WaitForExit();
+        File.WriteAllText(log, errors.Result);
+        if (figures is null || child.ExitCode != 0)
+        {
+            Console.WriteLine($"failed (exit code {child.ExitCode}); its log is {log}");
+            return null;
+        }
+
+        if (!firstFrameOnly)
+        {
+            Console.WriteLine("measured");
+        }
+
+        return figures;
+    }
+
+    private static int Child(string window, DateTime started, bool firstFrameOnly)
+    {
+        Figures? result = null;
+        void Done(Figures f) => result = f;
+        void First(double seconds) => result = new Figures(window, seconds, 0, 0, 0, 0, 0, 0, 0, 0);
+        if (window == "empty")
+        {
+            using var empty = new EmptyGame();
+            empty.Components.Add(firstFrameOnly ? new FirstFrame(empty, empty.Meter, started, First) : new Measurer(empty, empty.Meter, window, started, () => true, null, Done));
+            empty.Run();
+        }
+        else
+        {
+            var data = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var options = window == "showcase"
+                    ? new GameOptions { Start = StartScreen.Showcase, Seed = 11 }
+                    : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data } };
+                using var game = new TarveloGame(options);
+                var walk = new Walk(game, window);
+                game.Components.Add(firstFrameOnly ? new FirstFrame(game, game.Meter, started, First) : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done));
+                game.Run();
+            }
+            finally
+            {
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+            }
+        }
+
+        if (result is null)
+        {
+            return 1;
+        }
+
+        Console.WriteLine(result.ToLine());
+        return 0;
+    }
+
+    private static string Cpu()
+    {
+        try
+        {
+            var model = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal));
+            return model is null ? "unknown CPU" : model[(model.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
+        }
+        catch (IOException)
+        {
+            return "unknown CPU";
+        }
+    }
+
+    /// <summary>Takes the game to the screen to measure, as a player would, and says when it is there.</summary>
+    private sealed class Walk(TarveloGame game, string window)
+    {
+        private bool _askedForSignUp;
+        private bool _registered;
+
+        public bool Arrived() => window switch
+        {
+            "sign-in" => game.TopScreen is LoginScreen login && login.Widgets.IsFocused(login.Login.mobilenumber),
+            "lobby" => game.TopScreen is LobbyScreen,
+            _ => game.Showcase is { } s && s.Showcase.Hand.ShownInHierarchy && !game.App.Countdown.Root.ShownInHierarchy,
+        };
+
+        public void Step()
+        {
+            if (window != "lobby")
+            {
+                return;
+            }
+
+            if (!_askedForSignUp && game.Scenes?.Current == "login")
+            {
+                _askedForSignUp = true;
+                game.Scenes.LoadScene("signup");
+            }
+            else if (!_registered && game.TopScreen is SignUpScreen signUp)
+            {
+                var s = signUp.SignUp;
+                s.name.Text = "Bench player";
+                s.mobilenumber.Text = "9876501234";
+                s.password.Text = "rummy42";
+                s.AgreeBtn.IsOn = true;
+                _registered = s.RegistrationBtn.Click();
+            }
+        }
+    }
+}
