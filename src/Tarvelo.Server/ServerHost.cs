@@ -89,7 +89,10 @@ public static class ServerHost
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Rooms is { } rooms)
         {
-            builder.Services.AddRooms(rooms with { Port = options.RoomPort, Time = options.Time }, _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime), new CashAccess(store)));
+            // The tables settle where the room options say; without a sink of their own, in memory and the log.
+            builder.Services.AddRooms(
+                rooms with { Port = options.RoomPort, Time = options.Time },
+                _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime), new CashAccess(store), store));
         }
 
         // Other faces of the host (the room server) check the same sessions against the same store.

@@ -7,7 +7,7 @@ public static class Protocol
     public const int Major = 1;
 
     /// <summary>Raised for additions an old client can ignore.</summary>
-    public const int Minor = 1;
+    public const int Minor = 2;
 
     /// <summary>Reasons that come with a non-zero code, for logs and for clients that want to tell causes apart.</summary>
     public static class Reasons
@@ -36,5 +36,6 @@ public static class Protocol
         public const string Replaced = "replaced";
         public const string ConnectTimeout = "connect_timeout";
         public const string CashNotAllowed = "cash_not_allowed";
+        public const string SeatRefused = "seat_refused";
     }
 }

@@ -1,5 +1,7 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Tarvelo.Server.Game;
+using Tarvelo.Wire;
 
 namespace Tarvelo.Server.Rooms;
 
@@ -7,8 +9,10 @@ namespace Tarvelo.Server.Rooms;
 /// One room, run as an actor: every change to its seats and subscribers, and every fan-out, happens on
 /// its own mailbox reader, one item at a time, so its state needs no lock and no other room ever
 /// touches it. Fan-out only queues a frame on each receiver's connection; it never waits for a socket.
+/// A room whose properties name a game is a table: it hosts that game's engine (Room.Table.cs) and
+/// carries its messages instead of relaying its players' chat.
 /// </summary>
-internal sealed class Room
+internal sealed partial class Room
 {
     private readonly Channel<RoomWork> _mailbox = Channel.CreateUnbounded<RoomWork>(new UnboundedChannelOptions
     {
@@ -22,13 +26,14 @@ internal sealed class Room
     private readonly ILogger _log;
     private readonly Dictionary<string, Member> _members = new(StringComparer.Ordinal);
     private readonly List<UserSession> _subscribers = [];
+    private readonly TableHost? _table;
     private UserSession[] _fanout = [];
     private ITimer? _grace;
     private int _queuedChats;
     private volatile int _memberCount;
     private bool _closed;
 
-    public Room(RoomDirectory directory, RoomOptions options, ILogger log, string id, long seq, string name, string owner, string creator, int maxUsers, IReadOnlyDictionary<string, string> properties)
+    public Room(RoomDirectory directory, RoomOptions options, ITableSettlement settlement, ILogger log, string id, long seq, string name, string owner, string creator, int maxUsers, IReadOnlyDictionary<string, string> properties)
     {
         _directory = directory;
         _options = options;
@@ -38,9 +43,18 @@ internal sealed class Room
         Name = name;
         Owner = owner;
         Creator = creator;
-        MaxUsers = maxUsers;
         Properties = properties;
         ChatPrefix = ChatFrame.Prefix(id, id);
+        if (TableKind.FromProperties(properties) is { } kind)
+        {
+            // Room ids come round again; settlement keys start with the table id and must not.
+            var tableId = id + "-" + options.Time.GetUtcNow().ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _table = new TableHost(this, tableId, kind, options, settlement, log);
+            // No more people than the game has seats.
+            maxUsers = Math.Min(maxUsers, kind.Seats);
+        }
+
+        MaxUsers = maxUsers;
     }
 
     public string Id { get; }
@@ -84,7 +98,8 @@ internal sealed class Room
         _ = Task.Run(RunAsync);
     }
 
-    public Task<Outcome> JoinAsync(UserSession session, long? req) => Ask(RoomWorkKind.Join, session, req);
+    /// <param name="ticket">At a table: how the player appears there and the seat held for him; ignored by a plain room.</param>
+    public Task<Outcome> JoinAsync(UserSession session, long? req, TableTicket? ticket = null) => Ask(RoomWorkKind.Join, session, req, ticket);
 
     public Task<Outcome> SubscribeAsync(UserSession session, long? req) => Ask(RoomWorkKind.Subscribe, session, req);
 
@@ -111,10 +126,21 @@ internal sealed class Room
     /// <summary>The session paused, resumed or ended: the room reads its state and catches up.</summary>
     public void SessionChanged(UserSession session) => Post(new RoomWork(RoomWorkKind.SessionChanged, session));
 
-    private Task<Outcome> Ask(RoomWorkKind kind, UserSession session, long? req)
+    private Task<Outcome> Ask(RoomWorkKind kind, UserSession session, long? req, TableTicket? ticket = null)
     {
         var done = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
-        return Post(new RoomWork(kind, session, req, Done: done)) ? done.Task : Task.FromResult(Outcome.Gone);
+        if (Post(new RoomWork(kind, session, req, Done: done, Ticket: ticket)))
+        {
+            return done.Task;
+        }
+
+        // Closed before the join got in: the seat held for it is not needed.
+        if (ticket?.Held is { } held)
+        {
+            _table?.Release(held);
+        }
+
+        return Task.FromResult(Outcome.Gone);
     }
 
     private bool Post(RoomWork work) => _mailbox.Writer.TryWrite(work);
@@ -142,13 +168,18 @@ internal sealed class Room
 
     private void Handle(in RoomWork work)
     {
-        if (work.Kind == RoomWorkKind.Chat)
+        if (work.Kind is RoomWorkKind.Chat or RoomWorkKind.TableMessage)
         {
             Interlocked.Decrement(ref _queuedChats);
         }
 
         if (_closed)
         {
+            if (work.Ticket?.Held is { } held)
+            {
+                _table?.Release(held);
+            }
+
             work.Done?.TrySetResult(Outcome.Gone);
             return;
         }
@@ -156,14 +187,29 @@ internal sealed class Room
         switch (work.Kind)
         {
             case RoomWorkKind.Chat:
-                if (IsSeated(work.Session!))
+                // A table's players never hear each other: only the server speaks there.
+                if (_table is null && IsSeated(work.Session!))
                 {
                     Fanout(work.Frame!, except: null);
                 }
 
                 break;
+            case RoomWorkKind.TableMessage:
+                if (IsSeated(work.Session!))
+                {
+                    RunTable(new PlayerSent(work.Session!.UserId, work.Message!));
+                }
+
+                break;
+            case RoomWorkKind.TableTimer:
+                if (_table!.Fired(work.Timer!))
+                {
+                    RunTable(new TimerDue(work.Timer!.Key));
+                }
+
+                break;
             case RoomWorkKind.Join:
-                work.Done!.TrySetResult(Join(work.Session!, work.Req));
+                work.Done!.TrySetResult(Join(work.Session!, work.Req, work.Ticket));
                 break;
             case RoomWorkKind.Subscribe:
                 work.Done!.TrySetResult(Subscribe(work.Session!, work.Req));
@@ -184,12 +230,19 @@ internal sealed class Room
         }
     }
 
-    private Outcome Join(UserSession session, long? req)
+    private Outcome Join(UserSession session, long? req, TableTicket? ticket)
     {
+        var held = _table is null ? null : ticket?.Held;
         if (_members.TryGetValue(session.UserId, out var seated))
         {
             if (seated.Session == session)
             {
+                if (held is not null)
+                {
+                    // He sits here already, under the seat held when he first sat.
+                    _table!.Release(held);
+                }
+
                 session.MarkJoined(this);
                 Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
                 return Outcome.Ok;
@@ -199,23 +252,21 @@ internal sealed class Room
             Unseat(seated);
         }
 
-        if (_members.Count >= MaxUsers)
+        var outcome = _members.Count >= MaxUsers || _table is { HasFreeSeat: false } ? Outcome.Full
+            : session.TrySeat(this, _options.MaxRoomsPerUser) switch
+            {
+                Seating.Ended => new Outcome(ResultCodes.NotAllowed, Protocol.Reasons.NotConnected),
+                Seating.TooManyRooms => new Outcome(ResultCodes.NotAllowed, Protocol.Reasons.TooManyRooms),
+                var seating => Seat(session, seating == Seating.SeatedPaused, held),
+            };
+        if (!outcome.Succeeded)
         {
-            return Outcome.Full;
-        }
+            if (held is not null)
+            {
+                _table!.Release(held);
+            }
 
-        switch (session.TrySeat(this, _options.MaxRoomsPerUser))
-        {
-            case Seating.Ended:
-                return new Outcome(ResultCodes.NotAllowed, Protocol.Reasons.NotConnected);
-            case Seating.TooManyRooms:
-                return new Outcome(ResultCodes.NotAllowed, Protocol.Reasons.TooManyRooms);
-            case Seating.SeatedPaused:
-                _members.Add(session.UserId, new Member(session) { Paused = true });
-                break;
-            default:
-                _members.Add(session.UserId, new Member(session));
-                break;
+            return outcome;
         }
 
         _grace?.Dispose();
@@ -223,6 +274,17 @@ internal sealed class Room
         Published();
         Fanout(ServerFrames.UserEvent("user-joined-room", Id, session.UserId), except: session);
         Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
+        if (_table is not null)
+        {
+            SitDown(_members[session.UserId], ticket?.Profile);
+        }
+
+        return Outcome.Ok;
+    }
+
+    private Outcome Seat(UserSession session, bool paused, TableSeat? held)
+    {
+        _members.Add(session.UserId, new Member(session) { Paused = paused, Held = held });
         return Outcome.Ok;
     }
 
@@ -277,10 +339,15 @@ internal sealed class Room
             member.Paused = paused;
             // The resumed user hears it too: that is how its client knows the link is whole again.
             Fanout(ServerFrames.UserEvent(paused ? "user-paused" : "user-resumed", Id, session.UserId), except: null);
+            if (_table is not null)
+            {
+                RunTable(paused ? new LinkBroken(session.UserId) : new LinkRecovered(session.UserId));
+            }
         }
     }
 
-    private void Unseat(Member member)
+    /// <param name="tellTable">False when the table itself gave up his seat.</param>
+    private void Unseat(Member member, bool tellTable = true)
     {
         var session = member.Session;
         _members.Remove(session.UserId);
@@ -292,6 +359,18 @@ internal sealed class Room
         session.Unseat(this);
         Published();
         Fanout(ServerFrames.UserEvent("user-left-room", Id, session.UserId), except: session);
+        if (_table is not null)
+        {
+            if (member.Held is { } held)
+            {
+                _table.Release(held);
+            }
+
+            if (tellTable)
+            {
+                RunTable(new SeatLeft(session.UserId));
+            }
+        }
     }
 
     private bool IsSeated(UserSession session) => _members.TryGetValue(session.UserId, out var m) && m.Session == session;
@@ -312,10 +391,11 @@ internal sealed class Room
     private void Published()
     {
         var before = _memberCount;
-        _memberCount = _members.Count;
-        if ((before < MaxUsers) != (_members.Count < MaxUsers))
+        // A table's bots take seats too.
+        _memberCount = _table is null ? _members.Count : Math.Max(_members.Count, _table.Seated);
+        if ((before < MaxUsers) != (_memberCount < MaxUsers))
         {
-            _directory.SetOpen(this, _members.Count < MaxUsers);
+            _directory.SetOpen(this, _memberCount < MaxUsers);
         }
     }
 
@@ -329,8 +409,14 @@ internal sealed class Room
 
     private void Close()
     {
+        if (_closed)
+        {
+            return;
+        }
+
         _closed = true;
         _grace?.Dispose();
+        _table?.Close();
         _directory.Remove(this);
         _mailbox.Writer.TryComplete();
         _log.RoomClosed(Id);
@@ -341,5 +427,8 @@ internal sealed class Room
         public UserSession Session { get; } = session;
 
         public bool Paused { get; set; }
+
+        /// <summary>The seat held for him at a cash table, freed when he goes.</summary>
+        public TableSeat? Held { get; init; }
     }
 }

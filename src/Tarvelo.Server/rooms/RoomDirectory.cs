@@ -18,12 +18,14 @@ internal sealed class RoomDirectory
     private readonly Dictionary<(string Key, string Value), SortedSet<Room>> _open = [];
     private readonly SortedSet<Room> _allOpen = new(BySeq);
     private readonly RoomOptions _options;
+    private readonly ITableSettlement _settlement;
     private readonly ILogger _log;
     private long _seq;
 
-    public RoomDirectory(RoomOptions options, ILogger log)
+    public RoomDirectory(RoomOptions options, ITableSettlement settlement, ILogger log)
     {
         _options = options;
+        _settlement = settlement;
         _log = log;
     }
 
@@ -43,7 +45,7 @@ internal sealed class RoomDirectory
         {
             // Unguessable ids keep a private table from being found by counting.
             var id = RandomNumberGenerator.GetInt32(100_000_000, 1_000_000_000).ToString(CultureInfo.InvariantCulture);
-            var room = new Room(this, _options, _log, id, Interlocked.Increment(ref _seq), name, owner, creator, maxUsers, properties);
+            var room = new Room(this, _options, _settlement, _log, id, Interlocked.Increment(ref _seq), name, owner, creator, maxUsers, properties);
             if (_rooms.TryAdd(id, room))
             {
                 SetOpen(room, true);

@@ -46,4 +46,19 @@ internal static partial class RoomLog
 
     [LoggerMessage(113, LogLevel.Information, "User {UserId} refused a cash table")]
     public static partial void CashRefused(this ILogger log, string userId);
+
+    [LoggerMessage(114, LogLevel.Information, "Table {TableId} refused a seat to user {UserId}")]
+    public static partial void SeatRefused(this ILogger log, string tableId, string userId);
+
+    [LoggerMessage(115, LogLevel.Error, "Holding a seat at table {TableId} for user {UserId} failed")]
+    public static partial void SeatHoldFailed(this ILogger log, Exception error, string tableId, string userId);
+
+    [LoggerMessage(116, LogLevel.Error, "Releasing the seat at table {TableId} of user {UserId} failed")]
+    public static partial void SeatReleaseFailed(this ILogger log, Exception error, string tableId, string userId);
+
+    [LoggerMessage(117, LogLevel.Critical, "Settlement {Key} was not written")]
+    public static partial void SettlementFailed(this ILogger log, Exception error, string key);
+
+    [LoggerMessage(118, LogLevel.Information, "Settlement {Key} kept ({Kind}: in {PaidIn}, out {PaidOut}, commission {Commission})")]
+    public static partial void SettlementKept(this ILogger log, string key, string kind, decimal paidIn, decimal paidOut, decimal commission);
 }

@@ -80,8 +80,11 @@ public sealed record RoomOptions
 
     public string? CertificatePassword { get; init; }
 
-    /// <summary>Clock of the recovery allowance and of the empty-room grace; tests hand in a fake one.</summary>
+    /// <summary>Clock of the recovery allowance, of the empty-room grace and of the tables' timers; tests hand in a fake one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>How the tables play and settle (rooms whose properties name a game).</summary>
+    public TableOptions Tables { get; init; } = new();
 
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
     public void Validate()

@@ -1,3 +1,7 @@
+using System.Text;
+using System.Text.Json;
+using Tarvelo.Wire;
+
 namespace Tarvelo.Server.Rooms;
 
 public sealed partial class RoomServer
@@ -23,7 +27,22 @@ public sealed partial class RoomServer
             return;
         }
 
-        var outcome = room.PostChat(s, ChatFrame.Build(room.ChatPrefix, s.ChatUserPart, text));
+        Outcome outcome;
+        if (room.IsTable)
+        {
+            // At a table the text is a message for the server; anything else is nobody's business.
+            if (!OutboundMessage.TryRead(Unescaped(text, f.TextEscaped), out var message))
+            {
+                return;
+            }
+
+            outcome = room.PostTableMessage(s, message);
+        }
+        else
+        {
+            outcome = room.PostChat(s, ChatFrame.Build(room.ChatPrefix, s.ChatUserPart, text));
+        }
+
         if (!outcome.Succeeded)
         {
             c.TrySend(ServerFrames.Error(f.Req, outcome.Code, outcome.Reason!, "The chat was not delivered."));
@@ -46,7 +65,18 @@ public sealed partial class RoomServer
             return;
         }
 
-        var outcome = room is not null ? await room.JoinAsync(s, f.Req).ConfigureAwait(false) : Outcome.Gone;
+        TableTicket? ticket = null;
+        if (room is { IsTable: true })
+        {
+            (ticket, var refusal) = await TicketAsync(room, s).ConfigureAwait(false);
+            if (refusal is { } no)
+            {
+                c.TrySend(ServerFrames.RoomResult(done, f.Req, no.Code, no.Reason, f.Room, no.Message));
+                return;
+            }
+        }
+
+        var outcome = room is not null ? await room.JoinAsync(s, f.Req, ticket).ConfigureAwait(false) : Outcome.Gone;
         if (!outcome.Succeeded)
         {
             c.TrySend(ServerFrames.RoomResult(done, f.Req, outcome.Code, outcome.Reason, f.Room));
@@ -96,7 +126,19 @@ public sealed partial class RoomServer
                     }
                 }
 
-                var outcome = await room.JoinAsync(s, f.Req).ConfigureAwait(false);
+                TableTicket? ticket = null;
+                if (room.IsTable)
+                {
+                    (ticket, var refusal) = await TicketAsync(room, s).ConfigureAwait(false);
+                    if (refusal is { } no)
+                    {
+                        // Tables matched by the same properties ask the same of a seat.
+                        c.TrySend(ServerFrames.RoomResult(done, f.Req, no.Code, no.Reason, "", no.Message));
+                        return;
+                    }
+                }
+
+                var outcome = await room.JoinAsync(s, f.Req, ticket).ConfigureAwait(false);
                 if (outcome.Succeeded)
                 {
                     return;
@@ -177,6 +219,77 @@ public sealed partial class RoomServer
 
         _log.CashRefused(s.UserId);
         return new Refusal(ResultCodes.NotAllowed, Protocol.Reasons.CashNotAllowed, text);
+    }
+
+    /// <summary>
+    /// What a table needs to seat this user: his profile (read once per session), and at a cash table
+    /// the seat held for him, unless he sits there already. Null ticket and a refusal when the hold is refused.
+    /// </summary>
+    private async Task<(TableTicket? Ticket, Refusal? Refused)> TicketAsync(Room room, UserSession s)
+    {
+        var profile = s.Profile ??= await ProfileAsync(s).ConfigureAwait(false);
+        var requirement = room.SeatRequirement;
+        if (requirement <= 0 || s.IsMemberOf(room))
+        {
+            return (new TableTicket(profile, null), null);
+        }
+
+        var seat = new TableSeat(room.TableId!, s.UserId, requirement);
+        string? text;
+        try
+        {
+            // The hold reads and writes the ledger: off the socket's thread, which other links share.
+            text = await Task.Run(async () => await Settlement.HoldSeatAsync(seat, CancellationToken.None).ConfigureAwait(false)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.SeatHoldFailed(e, seat.TableId, s.UserId);
+            return (null, new Refusal(ResultCodes.Failed, null, null));
+        }
+
+        if (text is not null)
+        {
+            _log.SeatRefused(seat.TableId, s.UserId);
+            return (null, new Refusal(ResultCodes.NotAllowed, Protocol.Reasons.SeatRefused, text));
+        }
+
+        return (new TableTicket(profile, seat), null);
+    }
+
+    private async Task<PlayerProfile> ProfileAsync(UserSession s)
+    {
+        try
+        {
+            var profile = await Task.Run(async () => await _validator.ProfileAsync(s.UserId, CancellationToken.None).ConfigureAwait(false)).ConfigureAwait(false);
+            if (profile is not null)
+            {
+                return profile;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A name is not worth a refused seat: he sits under his id.
+            _log.ValidatorFailed(e);
+        }
+
+        return new PlayerProfile(s.UserId, 0);
+    }
+
+    // The raw body of a JSON string the frame reader found well formed, as the text it stands for.
+    private static string Unescaped(ReadOnlySpan<byte> raw, bool escaped)
+    {
+        if (!escaped)
+        {
+            return Encoding.UTF8.GetString(raw);
+        }
+
+        var quoted = new byte[raw.Length + 2];
+        quoted[0] = (byte)'"';
+        raw.CopyTo(quoted.AsSpan(1));
+        quoted[^1] = (byte)'"';
+        var reader = new Utf8JsonReader(quoted);
+        reader.Read();
+        return reader.GetString() ?? "";
     }
 
     private bool TextFits(string? text) => !string.IsNullOrEmpty(text) && text.Length <= _options.MaxNameLength;

@@ -33,12 +33,16 @@ public sealed partial class RoomServer : IDisposable
         _options = options;
         _validator = validator;
         _log = (loggers ?? Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance).CreateLogger("Tarvelo.Server.Rooms");
-        _rooms = new RoomDirectory(options, _log);
+        Settlement = options.Tables.Settlement ?? new MemoryTableSettlement(_log);
+        _rooms = new RoomDirectory(options, Settlement, _log);
         _appKey = Encoding.UTF8.GetBytes(options.AppKey);
         _sends = new SendScheduler(options.SendThreads, options.SendWindow);
     }
 
     public RoomOptions Options => _options;
+
+    /// <summary>Where the tables hold seats and settle: the one given in the options, else a <see cref="MemoryTableSettlement"/>.</summary>
+    public ITableSettlement Settlement { get; }
 
     public int ConnectionCount => _connections.Count;
 

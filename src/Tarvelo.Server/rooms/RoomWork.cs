@@ -1,3 +1,5 @@
+using Tarvelo.Wire;
+
 namespace Tarvelo.Server.Rooms;
 
 internal enum RoomWorkKind
@@ -6,6 +8,8 @@ internal enum RoomWorkKind
     Subscribe,
     Leave,
     Chat,
+    TableMessage,
+    TableTimer,
     SessionChanged,
     GraceOver,
 }
@@ -21,5 +25,23 @@ internal readonly record struct Outcome(int Code, string? Reason)
     public bool Succeeded => Code == ResultCodes.Success;
 }
 
+/// <summary>What a join brings to a table: how the player appears there, and the seat held for him at a cash table.</summary>
+internal sealed record TableTicket(PlayerProfile Profile, TableSeat? Held);
+
+/// <summary>A timer of a table's engine came due; <see cref="Generation"/> tells it from a timer set again since.</summary>
+internal sealed record TimerFire(string Key, long Generation);
+
 /// <summary>One item of a room's mailbox.</summary>
-internal readonly record struct RoomWork(RoomWorkKind Kind, UserSession? Session, long? Req = null, byte[]? Frame = null, TaskCompletionSource<Outcome>? Done = null);
+/// <param name="Frame">A chat frame to relay (plain rooms).</param>
+/// <param name="Message">A player's table message (tables).</param>
+/// <param name="Ticket">A join's seat at a table.</param>
+/// <param name="Timer">A table's timer due.</param>
+internal readonly record struct RoomWork(
+    RoomWorkKind Kind,
+    UserSession? Session,
+    long? Req = null,
+    byte[]? Frame = null,
+    TaskCompletionSource<Outcome>? Done = null,
+    OutboundMessage? Message = null,
+    TableTicket? Ticket = null,
+    TimerFire? Timer = null);

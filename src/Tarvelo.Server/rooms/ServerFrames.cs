@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Tarvelo.Server.Rooms;
@@ -11,6 +12,13 @@ internal static class ServerFrames
 
     [ThreadStatic]
     private static Utf8JsonWriter? t_writer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_chatWriter;
+
+    // A table message is JSON in a JSON string: its quotes escape as \" and its names stay as they are,
+    // not as six-byte \u escapes. Nothing here is embedded in HTML.
+    private static readonly JsonWriterOptions ChatOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static byte[] ConnectDone(long? req, int code, string? reason, string? user = null, string? recovery = null, TimeSpan allowance = default) =>
         Build((req, code, reason, user, recovery, allowance), static (w, s) =>
@@ -78,6 +86,23 @@ internal static class ServerFrames
             w.WriteString("room", s.room);
             w.WriteString("user", s.user);
         });
+
+    /// <summary>A chat-received the server itself speaks at a table: from the room, with no user.</summary>
+    public static byte[] TableChat(string room, string text)
+    {
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var w = t_chatWriter ??= new Utf8JsonWriter(buffer, ChatOptions);
+        w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteString("op", "chat-received");
+        w.WriteString("room", room);
+        w.WriteString("sender", room);
+        w.WriteString("text", text);
+        w.WriteEndObject();
+        w.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
 
     public static byte[] Error(long? req, int code, string reason, string message) =>
         Build((req, code, reason, message), static (w, s) =>

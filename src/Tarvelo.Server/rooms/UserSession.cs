@@ -47,6 +47,9 @@ internal sealed class UserSession
 
     public byte[] ChatUserPart { get; }
 
+    /// <summary>How he appears at tables, read once when he first sits at one.</summary>
+    public PlayerProfile? Profile { get; set; }
+
     public SessionState State => _state;
 
     public RoomConnection? Connection => Volatile.Read(ref _connection);

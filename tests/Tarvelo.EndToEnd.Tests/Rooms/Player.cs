@@ -71,9 +71,12 @@ internal sealed class Player : IDisposable
     }
 
     /// <summary>Opens the board for a free Points table for two, as the lobby leaves the session.</summary>
-    public void OpenBoard()
+    public void OpenBoard() => OpenBoard(3, 1, 0, 2);
+
+    /// <summary>Opens the board for the table the lobby chose: game type, variant, its value (pool limit or deals), seats.</summary>
+    public void OpenBoard(int type, int variant, int value, int seats)
     {
-        Session = new GameManager(User.ID) { Type = 3, Verient = 1, VerientValue = 0, NumberOfUser = 2, Mode = 1, Price = 0 };
+        Session = new GameManager(User.ID) { Type = type, Verient = variant, VerientValue = value, NumberOfUser = seats, Mode = 1, Price = 0 };
         Realtime = new RealtimeController(Session, () => Name);
         var services = new TableServices
         {
@@ -123,6 +126,9 @@ internal sealed class Player : IDisposable
     }
 
     public TableInfo? OpenSlot => Tables.Rooms.FirstOrDefault(r => r.Root.Shown);
+
+    /// <summary>The shown table's dispatcher, where the table's controls lead.</summary>
+    public PlayerManager? Dispatcher => OpenSlot?.Table.manager;
 
     public void Dispose()
     {

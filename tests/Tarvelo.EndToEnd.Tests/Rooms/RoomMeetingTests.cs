@@ -1,15 +1,15 @@
-using System.Text.Json;
 using Tarvelo.Account;
 using Tarvelo.Realtime;
+using Tarvelo.Server.Game;
 using Tarvelo.Wire;
 
 namespace Tarvelo.EndToEnd.Tests.Rooms;
 
-/// <summary>Two signed-in clients choose the same free Points table for two and meet in one room on the real servers.</summary>
+/// <summary>Two signed-in clients choose the same free Points table for two, meet in one room on the real servers, and the server's table plays them.</summary>
 public sealed class RoomMeetingTests
 {
     [Fact]
-    public async Task Two_players_meet_by_properties_exchange_table_messages_and_one_leaves()
+    public async Task Two_players_meet_by_properties_the_server_deals_to_them_and_one_leaves()
     {
         await using var rig = await RoomRig.StartAsync();
         using var asha = new Player(rig, "Asha");
@@ -33,34 +33,35 @@ public sealed class RoomMeetingTests
         Assert.Equal(room, ravi.OpenSlot!.teID.Text);
         Assert.Equal(room, asha.OpenSlot!.teID.Text);
 
-        // Ravi's table request reaches Asha from the room.
-        await asha.UntilAsync(() => asha.Heard.Any(h => h.Sender == room && Tag(h.Text) == OutboundTag.GAME_REQUEST), "Ravi's GAME_REQUEST");
+        // Ravi's table request is answered by the table, from the room: both seats, under the names they signed up with.
+        await ravi.UntilAsync(() => Heard<RoomInfoMessage>(ravi, room).Any(r => r.RoomData.Count == 2), "the table's seats");
+        var seats = Heard<RoomInfoMessage>(ravi, room).Last(r => r.RoomData.Count == 2).RoomData;
+        Assert.Equal([("Asha", asha.User.ID), ("Ravi", ravi.User.ID)], seats.Select(s => (s.DisplayName, s.PlayerId)).Order());
+        Assert.Equal("Asha", ravi.Dispatcher!.getPlayerByName(asha.User.ID)!.getName());
 
-        // Asha's link plays the game's part: a table message into the room moves Ravi's table.
-        asha.Realtime.Client!.SendChat(new GameStateMessage(3).ToJson());
-        asha.Realtime.Client!.SendChat(new TurnMessage(ravi.User.ID, "t1").ToJson());
-        await ravi.UntilAsync(() => ravi.OpenSlot!.roomManager.gameState == 3 && ravi.OpenSlot.MyTurn.Shown, "Ravi's table moved");
+        // The server's game moves both boards: each is dealt its own 13 cards.
+        var scripts = new[] { new TableScript(asha), new TableScript(ravi) };
+        await WholeGameTests.PlayAsync(rig, scripts, () => scripts.All(s => s.Player.Dispatcher!.Hand.NumberOfCard() == 13 && s.Player.Dispatcher.roomManager.gameState == GameStates.Play));
+        Assert.Empty(asha.Dispatcher!.Hand.getCard().Select(c => c.CardID).Intersect(ravi.Dispatcher!.Hand.getCard().Select(c => c.CardID)));
+        // What one player says to the table never reaches the other.
+        Assert.DoesNotContain(asha.Heard, h => Tag(h.Text) == OutboundTag.GAME_REQUEST);
 
-        // Asha leaves: her slot closes and she is back in the lobby; Ravi hears her leave.
+        // Asha leaves: her slot closes and she is back in the lobby; the table lets her go, and Ravi sits alone.
         asha.OpenSlot!.Table.manager.LeaveGame();
         Assert.Null(asha.OpenSlot);
         Assert.Equal("", asha.Preferences.GetString(PrefKeys.ACTIVE_TABLE));
         asha.Advance(0.6);
         Assert.Contains(RealtimeController.LobbyScene, asha.Screens.Loaded);
 
-        await ravi.UntilAsync(
-            () => ravi.Heard.Any(h => h.Sender == room && Tag(h.Text) == OutboundTag.LEAVE_ROOM && Player(h.Text) == asha.User.ID),
-            "Asha's LEAVE_ROOM");
+        await ravi.UntilAsync(() => Heard<RoomInfoMessage>(ravi, room).LastOrDefault()?.RoomData.Count == 1, "Asha's seat freed");
+        Assert.Equal(ravi.User.ID, Heard<RoomInfoMessage>(ravi, room).Last().RoomData.Single().PlayerId);
+        Assert.Contains(Heard<TotalPointMessage>(ravi, room), t => t.Player == asha.User.ID && t.StateString == "Left");
         Assert.Equal(room, ravi.OpenSlot!.teID.Text);
     }
 
-    private static string Tag(string text) => Field(text, "TAG");
+    private static List<T> Heard<T>(Player player, string room)
+        where T : InboundMessage =>
+        [.. player.Heard.Where(h => h.Sender == room).Select(h => InboundMessage.TryRead(h.Text, out var m) ? m : null).OfType<T>()];
 
-    private static string Player(string text) => Field(text, "PLAYER");
-
-    private static string Field(string text, string key)
-    {
-        using var doc = JsonDocument.Parse(text);
-        return doc.RootElement.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
-    }
+    private static string Tag(string text) => InboundMessage.TryRead(text, out var m) ? m.Tag : OutboundMessage.TryRead(text, out var o) ? o.Tag : "";
 }

@@ -1,4 +1,5 @@
 using Tarvelo.Realtime;
+using Tarvelo.Server.Game;
 using Tarvelo.Wire;
 
 namespace Tarvelo.EndToEnd.Tests.Rooms;
@@ -41,8 +42,9 @@ public sealed class RoomRecoveryTests
         Assert.Equal(2, ravi.Links.Count);
         Assert.Equal(RealtimeController.ROOM_SUBSCRIBE_DONE, ravi.Realtime.Phase);
 
-        // The recovered session is still seated and subscribed: the table moves again.
-        asha.Realtime.Client!.SendChat(new GameStateMessage(2).ToJson());
-        await ravi.UntilAsync(() => ravi.OpenSlot!.roomManager.gameState == 2, "table message after recovery");
+        // The recovered session is still seated and subscribed: the server's table goes on to the toss, and reaches him.
+        var scripts = new[] { new TableScript(asha), new TableScript(ravi) };
+        await WholeGameTests.PlayAsync(rig, scripts, () => ravi.OpenSlot!.roomManager.gameState >= GameStates.Toss);
+        Assert.Contains(scripts[1].Got, m => m is CardMoveMessage { Tag: InboundTag.TOSS_CARD });
     }
 }

@@ -29,6 +29,30 @@ public sealed class RoomChatTests
         Assert.False(await c.GetsAsync(f => Op(f) == "chat-received", Quiet));
     }
 
+    // Only a room whose properties name a whole game is a table; every other room relays, near misses too.
+    [Theory]
+    [InlineData("TOURAMENT_ID=77")]
+    [InlineData("TOURAMENT_ID=RDC;GameType=3;Verient=1;VerientType=0;Table=2;GameMode=1")]
+    [InlineData("TOURAMENT_ID=RDC;GameType=3;Verient=4;VerientType=0;Table=2;GameMode=1;Price=0")]
+    [InlineData("TOURAMENT_ID=RDC;GameType=3;Verient=1;VerientType=0;Table=3;GameMode=1;Price=0")]
+    [InlineData("TOURAMENT_ID=RDC;GameType=3;Verient=2;VerientType=101;Table=6;GameMode=1;Price=0")]
+    [InlineData("TOURAMENT_ID=RDC;GameType=3;Verient=1;VerientType=0;Table=2;GameMode=1;Price=free")]
+    public async Task A_room_whose_properties_name_no_whole_game_relays_its_players_chat(string map)
+    {
+        await using var rig = await RoomRig.StartAsync();
+        await using var a = await rig.ClientAsync("101");
+        await using var b = await rig.ClientAsync("102");
+        var props = map.Split(';').Select(p => p.Split('=')).Select(p => (p[0], p[1])).ToArray();
+        var room = await a.OpenRoomAsync(6, props);
+        await b.EnterAsync(room);
+
+        const string text = """{"TAG":"GAME_STATE","VALUE":"4"}""";
+        await b.ChatAsync(text);
+
+        Assert.Equal("102", (await a.ChatFromAsync(room, text)).GetProperty("user").GetString());
+        Assert.Equal(6, (await b.JoinAsync(room)).GetProperty("maxUsers").GetInt32());
+    }
+
     [Fact]
     public async Task Subscribing_several_rooms_delivers_each_rooms_chat_with_its_id_and_sending_goes_to_the_last_joined()
     {

@@ -99,6 +99,12 @@ internal sealed class RoomClient : IAsyncDisposable
     {
         var reply = await AskAsync("recover", ("v", 1), ("appKey", appKey), ("auth", token), ("recovery", recovery));
         Assert.Equal("connect-done", Op(reply));
+        if (Code(reply) == 8)
+        {
+            User = reply.GetProperty("user").GetString()!;
+            Recovery = recovery;
+        }
+
         return Code(reply);
     }
 
@@ -135,9 +141,14 @@ internal sealed class RoomClient : IAsyncDisposable
     public Task ChatAsync(string text) => SendAsync("send-chat", ("text", text));
 
     /// <summary>The next frame that satisfies <paramref name="match"/>; frames passed over stay for later waits.</summary>
-    public async Task<JsonElement> NextAsync(Func<JsonElement, bool> match, string what, TimeSpan? wait = null)
+    public async Task<JsonElement> NextAsync(Func<JsonElement, bool> match, string what, TimeSpan? wait = null) =>
+        await TryNextAsync(match, wait ?? Wait)
+            ?? throw new TimeoutException($"No {what} arrived for {User}; had: {string.Join(" | ", Snapshot())}");
+
+    /// <summary>As <see cref="NextAsync(Func{JsonElement, bool}, string, TimeSpan?)"/>, but null when nothing matching arrives within <paramref name="wait"/>.</summary>
+    public async Task<JsonElement?> TryNextAsync(Func<JsonElement, bool> match, TimeSpan wait)
     {
-        using var timeout = new CancellationTokenSource(wait ?? Wait);
+        using var timeout = new CancellationTokenSource(wait);
         while (true)
         {
             lock (_backlog)
@@ -157,7 +168,7 @@ internal sealed class RoomClient : IAsyncDisposable
             }
             catch (OperationCanceledException)
             {
-                throw new TimeoutException($"No {what} arrived for {User}; had: {string.Join(" | ", Snapshot())}");
+                return null;
             }
         }
     }
@@ -171,18 +182,7 @@ internal sealed class RoomClient : IAsyncDisposable
         NextAsync(f => Op(f) == op && f.GetProperty("room").GetString() == room && f.GetProperty("user").GetString() == user, $"{op} of {user} in {room}");
 
     /// <summary>True if a frame matching <paramref name="match"/> is already here or arrives within <paramref name="wait"/>.</summary>
-    public async Task<bool> GetsAsync(Func<JsonElement, bool> match, TimeSpan wait)
-    {
-        try
-        {
-            await NextAsync(match, "frame", wait);
-            return true;
-        }
-        catch (TimeoutException)
-        {
-            return false;
-        }
-    }
+    public async Task<bool> GetsAsync(Func<JsonElement, bool> match, TimeSpan wait) => await TryNextAsync(match, wait) is not null;
 
     public void Abort() => _ws.Abort();
 

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Tarvelo.Server.Rooms;
+using Tarvelo.Server.Tests.Support;
 
 namespace Tarvelo.Server.Tests.Rooms;
 
@@ -9,12 +11,19 @@ internal sealed class RoomRig : IAsyncDisposable
 {
     public const string AppKey = "test-app-key-0123456";
 
-    private RoomRig(RunningRooms rooms, FakeTimeProvider time, FakeSessions sessions)
+    private readonly ILoggerFactory _loggers;
+
+    private RoomRig(RunningRooms rooms, FakeTimeProvider time, FakeSessions sessions, LogCapture log, ILoggerFactory loggers)
     {
         Rooms = rooms;
         Time = time;
         Sessions = sessions;
+        Log = log;
+        _loggers = loggers;
     }
+
+    /// <summary>Every line the room server logged.</summary>
+    public LogCapture Log { get; }
 
     public RunningRooms Rooms { get; }
 
@@ -30,7 +39,9 @@ internal sealed class RoomRig : IAsyncDisposable
         var sessions = new FakeSessions();
         var options = new RoomOptions { Port = 0, AppKey = AppKey, Time = time };
         options = configure?.Invoke(options) ?? options;
-        return new RoomRig(await RunningRooms.StartAsync(options, sessions), time, sessions);
+        var log = new LogCapture();
+        var loggers = LoggerFactory.Create(b => b.AddProvider(log).SetMinimumLevel(LogLevel.Trace));
+        return new RoomRig(await RunningRooms.StartAsync(options, sessions, loggers), time, sessions, log, loggers);
     }
 
     /// <summary>A client connected as <paramref name="user"/> with a valid session.</summary>
@@ -45,7 +56,11 @@ internal sealed class RoomRig : IAsyncDisposable
         return client;
     }
 
-    public ValueTask DisposeAsync() => Rooms.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await Rooms.DisposeAsync();
+        _loggers.Dispose();
+    }
 
     /// <summary>Sessions by token, as the backend would hold them; every user may play for cash unless marked otherwise.</summary>
     internal sealed class FakeSessions : ISessionValidator

@@ -38,13 +38,15 @@ internal sealed class AutoClient(ClientView view)
         var me = View.Me;
         if (View.Prompt is { } prompt)
         {
-            if (_answered != prompt + "/report")
+            // Report, then confirm, once each: the prompt stays open until the table answers, which
+            // over a socket comes later.
+            if (_answered is null)
             {
                 _answered = prompt + "/report";
                 return new ArrangementRequest(WireList<string>.Of(_brain.Report(View.HandCards(), View.Wild)));
             }
 
-            if (_answered != prompt + "/confirm")
+            if (_answered == prompt + "/report")
             {
                 _answered = prompt + "/confirm";
                 return new PlayerRequest(prompt == InboundTag.REQUEST_SHOW_CARD ? OutboundTag.FINAL_CARD : OutboundTag.FINAL_CARD_DONE, me);

@@ -1,0 +1,180 @@
+using System.Collections.Concurrent;
+using Tarvelo.Server.Game;
+using Tarvelo.Server.Rooms;
+using Tarvelo.Wire;
+using static Tarvelo.Server.Tests.Rooms.RoomClient;
+
+namespace Tarvelo.Server.Tests.Rooms;
+
+/// <summary>A table's money through the settlement sink: seats held before they are taken and freed when they go, settlements handed over once, in order.</summary>
+public sealed class RoomTableMoneyTests
+{
+    [Theory]
+    // Points: the most a deal can cost, 80 points at the point value; Pool and Deal: the entry fee.
+    [InlineData(GameType.Cash, Variant.Points, 0, "5", "400")]
+    [InlineData(GameType.Cash, Variant.Pool, 101, "10", "10")]
+    [InlineData(GameType.Cash, Variant.Deal, 2, "2.5", "2.5")]
+    // Nothing is held where nothing is at stake.
+    [InlineData(GameType.Practice, Variant.Points, 0, "0", null)]
+    [InlineData(GameType.Private, Variant.Pool, 101, "10", null)]
+    public async Task A_cash_seat_is_held_for_its_requirement_before_it_is_taken_and_freed_when_it_goes(int type, int variant, int value, string price, string? requirement)
+    {
+        var sink = new FakeSettlement();
+        await using var rig = await RoomRig.StartAsync(TableSeatClient.Tables(60, sink));
+        await using var owner = await rig.ClientAsync("101");
+        var props = TableSeatClient.Game(type, variant, value, 6, price);
+
+        var room = await owner.OpenRoomAsync(6, props);
+        var held = sink.Calls.ToList();
+        Assert.Equal(0, Code(await owner.JoinAsync(room)));
+        var heldAgain = sink.Calls.ToList();
+        Assert.Equal(0, Code(await owner.AskAsync("leave-room", ("room", room))));
+
+        var expected = requirement is null ? [] : new[] { $"hold 101 {requirement}", $"release 101 {requirement}" };
+        await sink.UntilAsync(() => sink.Calls.Count == expected.Length);
+        Assert.Equal(expected, sink.Calls);
+        // Held before the join answered; a join of the seat he holds holds nothing more.
+        Assert.Equal(expected.Take(1), held);
+        Assert.Equal(held, heldAgain);
+    }
+
+    [Theory]
+    [InlineData("refused", 3, "seat_refused")]
+    [InlineData("failing", 4, null)]
+    public async Task A_seat_the_ledger_will_not_hold_is_not_taken(string how, int code, string? reason)
+    {
+        var sink = new FakeSettlement();
+        await using var rig = await RoomRig.StartAsync(TableSeatClient.Tables(61, sink));
+        await using var owner = await rig.ClientAsync("101");
+        await using var poor = await rig.ClientAsync("102");
+        var props = TableSeatClient.Game(GameType.Cash, Variant.Points, 0, 2, "5");
+        var room = await owner.OpenRoomAsync(2, props);
+        if (how == "refused")
+        {
+            sink.Refuse("102", "Add cash to sit at this table.");
+        }
+        else
+        {
+            sink.Fails = true;
+        }
+
+        var byId = await poor.JoinAsync(room);
+        var byProperties = await poor.JoinByPropertiesAsync(props);
+
+        foreach (var reply in new[] { byId, byProperties })
+        {
+            Assert.Equal((code, reason), (Code(reply), Reason(reply)));
+            Assert.Equal(how == "refused" ? "Add cash to sit at this table." : null, reply.TryGetProperty("message", out var m) ? m.GetString() : null);
+        }
+
+        Assert.Equal(room, byId.GetProperty("room").GetString());
+        Assert.False(await owner.GetsAsync(f => Op(f) == "user-joined-room", TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public async Task A_seat_held_for_a_join_the_table_turns_away_is_freed_again()
+    {
+        var sink = new FakeSettlement();
+        await using var rig = await RoomRig.StartAsync(TableSeatClient.Tables(62, sink));
+        await using var a = await rig.ClientAsync("101");
+        await using var b = await rig.ClientAsync("102");
+        await using var c = await rig.ClientAsync("103");
+        var room = await a.OpenRoomAsync(2, TableSeatClient.Game(GameType.Cash, Variant.Pool, 101, 2, "10"));
+        await b.EnterAsync(room);
+
+        Assert.Equal(6, Code(await c.JoinAsync(room)));
+
+        await sink.UntilAsync(() => sink.Calls.Contains("release 103 10"));
+        Assert.Equal(["hold 101 10", "hold 102 10", "hold 103 10", "release 103 10"], sink.Calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_cash_games_settlements_reach_the_sink_once_each_in_the_order_they_were_made_and_a_failing_sink_stops_no_game(bool failing)
+    {
+        var sink = new FakeSettlement { SettleFails = failing };
+        await using var rig = await RoomRig.StartAsync(TableSeatClient.Tables(63, sink));
+        await using var ca = await rig.ClientAsync("101");
+        await using var cb = await rig.ClientAsync("102");
+        var room = await ca.OpenRoomAsync(2, TableSeatClient.Game(GameType.Cash, Variant.Pool, 101, 2, "10"));
+        await cb.EnterAsync(room);
+        TableSeatClient[] seats = [new(ca, room), new(cb, room)];
+        foreach (var seat in seats)
+        {
+            await seat.SendAsync(new DisplayNameRequest(OutboundTag.GAME_REQUEST, seat.User));
+        }
+
+        await TableSeatClient.RunUntilAsync(rig, seats, () => seats.All(s => s.View.State == GameStates.GameResult));
+        await sink.UntilAsync(() => sink.Offered.Count >= 2 && sink.Offered.Last().Kind == SettlementKind.Prize);
+
+        var money = sink.Offered.ToList();
+        Assert.Equal(SettlementKind.Entry, money[0].Kind);
+        Assert.Equal(SettlementKind.Prize, money[^1].Kind);
+        Assert.Equal(money.Count, money.Select(s => s.Key).Distinct().Count());
+        Assert.Equal(money.Sum(s => s.PaidIn), money.Sum(s => s.PaidOut + s.Commission));
+        Assert.All(money, s => Assert.StartsWith(room + "-", s.Key));
+        Assert.Equal(failing ? money.Count : 0, rig.Log.Lines.Count(l => l.Contains("was not written", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A ledger that answers as told and writes down every call.</summary>
+    private sealed class FakeSettlement : ITableSettlement
+    {
+        private readonly ConcurrentDictionary<string, string> _refusals = new();
+        private readonly ConcurrentQueue<string> _calls = new();
+        private readonly ConcurrentQueue<Settlement> _offered = new();
+
+        public bool Fails { get; set; }
+
+        public bool SettleFails { get; set; }
+
+        public List<string> Calls => [.. _calls];
+
+        public List<Settlement> Offered => [.. _offered];
+
+        public void Refuse(string user, string text) => _refusals[user] = text;
+
+        public ValueTask<string?> HoldSeatAsync(TableSeat seat, CancellationToken cancellationToken)
+        {
+            if (Fails)
+            {
+                throw new InvalidOperationException("The ledger cannot be reached.");
+            }
+
+            if (_refusals.TryGetValue(seat.UserId, out var text))
+            {
+                return ValueTask.FromResult<string?>(text);
+            }
+
+            _calls.Enqueue($"hold {seat.UserId} {seat.Requirement.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            return ValueTask.FromResult<string?>(null);
+        }
+
+        public ValueTask ReleaseSeatAsync(TableSeat seat, CancellationToken cancellationToken)
+        {
+            _calls.Enqueue($"release {seat.UserId} {seat.Requirement.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            return ValueTask.CompletedTask;
+        }
+
+        public async ValueTask SettleAsync(Settlement settlement, CancellationToken cancellationToken)
+        {
+            // Slow on purpose: a later settlement must still wait for this one.
+            await Task.Delay(5, cancellationToken);
+            _offered.Enqueue(settlement);
+            if (SettleFails)
+            {
+                throw new InvalidOperationException("The ledger cannot be reached.");
+            }
+        }
+
+        public async Task UntilAsync(Func<bool> done)
+        {
+            for (var i = 0; i < 200 && !done(); i++)
+            {
+                await Task.Delay(20);
+            }
+
+            Assert.True(done());
+        }
+    }
+}
