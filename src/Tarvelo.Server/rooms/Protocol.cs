@@ -7,7 +7,7 @@ public static class Protocol
     public const int Major = 1;
 
     /// <summary>Raised for additions an old client can ignore.</summary>
-    public const int Minor = 2;
+    public const int Minor = 3;
 
     /// <summary>Reasons that come with a non-zero code, for logs and for clients that want to tell causes apart.</summary>
     public static class Reasons
@@ -26,6 +26,8 @@ public static class Protocol
         public const string NoMatch = "no_match";
         public const string RoomFull = "room_full";
         public const string TooManyRooms = "too_many_rooms";
+        public const string TooManyUnjoined = "too_many_unjoined";
+        public const string CreatingTooFast = "creating_too_fast";
         public const string RoomBusy = "room_busy";
         public const string BadFrame = "bad_frame";
         public const string BadField = "bad_field";

@@ -30,6 +30,9 @@ internal sealed partial class Room
     private UserSession[] _fanout = [];
     private ITimer? _grace;
     private int _queuedChats;
+
+    // 1 while nobody besides the creator has sat here: the room counts against its creator's unjoined rooms.
+    private int _unjoined = 1;
     private volatile int _memberCount;
     private bool _closed;
 
@@ -50,8 +53,9 @@ internal sealed partial class Room
             // Room ids come round again; settlement keys start with the table id and must not.
             var tableId = id + "-" + options.Time.GetUtcNow().ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
             _table = new TableHost(this, tableId, kind, options, settlement, log);
-            // No more people than the game has seats.
-            maxUsers = Math.Min(maxUsers, kind.Seats);
+            // The game's seats, whatever was asked: a table of fewer would seat each of the players who
+            // find it by its properties alone.
+            maxUsers = kind.Seats;
         }
 
         MaxUsers = maxUsers;
@@ -271,6 +275,11 @@ internal sealed partial class Room
 
         _grace?.Dispose();
         _grace = null;
+        if (session.UserId != Creator)
+        {
+            EndUnjoined();
+        }
+
         Published();
         Fanout(ServerFrames.UserEvent("user-joined-room", Id, session.UserId), except: session);
         Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
@@ -415,11 +424,20 @@ internal sealed partial class Room
         }
 
         _closed = true;
+        EndUnjoined();
         _grace?.Dispose();
         _table?.Close();
         _directory.Remove(this);
         _mailbox.Writer.TryComplete();
         _log.RoomClosed(Id);
+    }
+
+    private void EndUnjoined()
+    {
+        if (Interlocked.Exchange(ref _unjoined, 0) == 1)
+        {
+            _directory.NoLongerUnjoined(this);
+        }
     }
 
     private sealed class Member(UserSession session)

@@ -20,6 +20,9 @@ internal sealed class RoomDirectory
     private readonly RoomOptions _options;
     private readonly ITableSettlement _settlement;
     private readonly ILogger _log;
+
+    // Rooms each creator holds that nobody else has joined yet.
+    private readonly Dictionary<string, int> _unjoined = new(StringComparer.Ordinal);
     private long _seq;
 
     public RoomDirectory(RoomOptions options, ITableSettlement settlement, ILogger log)
@@ -33,12 +36,27 @@ internal sealed class RoomDirectory
 
     public Room? Find(string id) => _rooms.TryGetValue(id, out var room) ? room : null;
 
-    /// <returns>The new room, or null when the server holds as many rooms as it may.</returns>
-    public Room? Create(string name, string owner, string creator, int maxUsers, IReadOnlyDictionary<string, string> properties)
+    /// <summary>
+    /// A new room, unless the server holds as many rooms as it may (past <see cref="RoomOptions.OpenRoomCap"/>
+    /// only for a creator who holds a seat already, <paramref name="seated"/>) or the creator has as
+    /// many rooms nobody else has joined as he may.
+    /// </summary>
+    public (Room? Room, CreateRefusal Refusal) Create(string name, string owner, string creator, bool seated, int maxUsers, IReadOnlyDictionary<string, string> properties)
     {
-        if (_rooms.Count >= _options.MaxRooms)
+        if (_rooms.Count >= (seated ? _options.MaxRooms : _options.OpenRoomCap))
         {
-            return null;
+            return (null, CreateRefusal.ServerFull);
+        }
+
+        lock (_unjoined)
+        {
+            var held = _unjoined.GetValueOrDefault(creator);
+            if (held >= _options.MaxUnjoinedRoomsPerUser)
+            {
+                return (null, CreateRefusal.TooManyUnjoined);
+            }
+
+            _unjoined[creator] = held + 1;
         }
 
         while (true)
@@ -50,7 +68,26 @@ internal sealed class RoomDirectory
             {
                 SetOpen(room, true);
                 room.Start();
-                return room;
+                return (room, CreateRefusal.None);
+            }
+        }
+    }
+
+    /// <summary>Called once per room, when someone besides its creator first sits there or it closes unjoined.</summary>
+    public void NoLongerUnjoined(Room room)
+    {
+        lock (_unjoined)
+        {
+            if (_unjoined.TryGetValue(room.Creator, out var held))
+            {
+                if (held <= 1)
+                {
+                    _unjoined.Remove(room.Creator);
+                }
+                else
+                {
+                    _unjoined[room.Creator] = held - 1;
+                }
             }
         }
     }
@@ -159,4 +196,11 @@ internal sealed class RoomDirectory
             }
         }
     }
+}
+
+internal enum CreateRefusal
+{
+    None,
+    ServerFull,
+    TooManyUnjoined,
 }

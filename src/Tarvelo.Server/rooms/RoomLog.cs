@@ -61,4 +61,8 @@ internal static partial class RoomLog
 
     [LoggerMessage(118, LogLevel.Information, "Settlement {Key} kept ({Kind}: in {PaidIn}, out {PaidOut}, commission {Commission})")]
     public static partial void SettlementKept(this ILogger log, string key, string kind, decimal paidIn, decimal paidOut, decimal commission);
+
+    // Debug: a client that keeps asking would otherwise fill the log.
+    [LoggerMessage(130, LogLevel.Debug, "User {UserId} was refused a new room ({Reason})")]
+    public static partial void CreateRefused(this ILogger log, string userId, string reason);
 }

@@ -40,6 +40,21 @@ public sealed record RoomOptions
 
     public int MaxRooms { get; init; } = 100_000;
 
+    /// <summary>
+    /// The last rooms under <see cref="MaxRooms"/>, kept for creates by users who already hold a seat:
+    /// a crowd of newcomers cannot take away the next table of people already playing. Null for 5 %
+    /// of <see cref="MaxRooms"/>.
+    /// </summary>
+    public int? RoomReserve { get; init; }
+
+    /// <summary>Rooms one user may have created that nobody else has joined yet (his own seat there does not count).</summary>
+    public int MaxUnjoinedRoomsPerUser { get; init; } = 3;
+
+    /// <summary>Rooms one user may create per minute on average, and in one burst; counted per user, not per link.</summary>
+    public int CreatesPerMinute { get; init; } = 10;
+
+    public int CreateBurst { get; init; } = 5;
+
     public int MaxConnections { get; init; } = 50_000;
 
     public int MaxProperties { get; init; } = 16;
@@ -86,6 +101,9 @@ public sealed record RoomOptions
     /// <summary>How the tables play and settle (rooms whose properties name a game).</summary>
     public TableOptions Tables { get; init; } = new();
 
+    /// <summary>Rooms anyone may fill; the rest of <see cref="MaxRooms"/> is the reserve.</summary>
+    internal int OpenRoomCap => MaxRooms - (RoomReserve ?? MaxRooms / 20);
+
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
     public void Validate()
     {
@@ -100,6 +118,10 @@ public sealed record RoomOptions
         Require(MaxRoomsPerUser >= 1, nameof(MaxRoomsPerUser), "1 or more");
         Require(MaxUsersPerRoom >= 1, nameof(MaxUsersPerRoom), "1 or more");
         Require(MaxRooms >= 1, nameof(MaxRooms), "1 or more");
+        Require(RoomReserve is null || (RoomReserve >= 0 && RoomReserve < MaxRooms), nameof(RoomReserve), "0 or more and less than MaxRooms");
+        Require(MaxUnjoinedRoomsPerUser >= 1, nameof(MaxUnjoinedRoomsPerUser), "1 or more");
+        Require(CreatesPerMinute >= 1, nameof(CreatesPerMinute), "1 or more");
+        Require(CreateBurst >= 1, nameof(CreateBurst), "1 or more");
         Require(MaxConnections >= 1, nameof(MaxConnections), "1 or more");
         Require(MaxProperties >= 1, nameof(MaxProperties), "1 or more");
         Require(MaxNameLength >= 1, nameof(MaxNameLength), "1 or more");

@@ -6,6 +6,9 @@ namespace Tarvelo.Server.Rooms;
 
 public sealed partial class RoomServer
 {
+    private const string CreatingTooFastText = "You are opening tables too quickly. Please wait a minute and try again.";
+    private const string TooManyUnjoinedText = "Your open tables are still waiting for players. Please play at one of them first.";
+
     private void SendChat(RoomConnection c, UserSession s, ClientFrame f, ReadOnlySpan<byte> data)
     {
         if (!f.HasText)
@@ -172,9 +175,21 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (_rooms.Create(f.Name!, f.Owner!, s.UserId, max, props) is not { } room)
+        // Refusals the player can act on are code 3 with a message: the game shows it and stops asking.
+        if (!_creates.TryTake(s.UserId))
         {
-            c.TrySend(ServerFrames.RoomResult(done, f.Req, ResultCodes.ServerClosed, Protocol.Reasons.TooManyRooms, ""));
+            _log.CreateRefused(s.UserId, Protocol.Reasons.CreatingTooFast);
+            c.TrySend(ServerFrames.RoomResult(done, f.Req, ResultCodes.NotAllowed, Protocol.Reasons.CreatingTooFast, "", CreatingTooFastText));
+            return;
+        }
+
+        var (room, refusal) = _rooms.Create(f.Name!, f.Owner!, s.UserId, s.Rooms().Length > 0, max, props);
+        if (room is null)
+        {
+            _log.CreateRefused(s.UserId, refusal == CreateRefusal.TooManyUnjoined ? Protocol.Reasons.TooManyUnjoined : Protocol.Reasons.TooManyRooms);
+            c.TrySend(refusal == CreateRefusal.TooManyUnjoined
+                ? ServerFrames.RoomResult(done, f.Req, ResultCodes.NotAllowed, Protocol.Reasons.TooManyUnjoined, "", TooManyUnjoinedText)
+                : ServerFrames.RoomResult(done, f.Req, ResultCodes.ServerClosed, Protocol.Reasons.TooManyRooms, ""));
             return;
         }
 

@@ -22,6 +22,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly ConcurrentDictionary<RoomConnection, byte> _connections = new();
     private readonly byte[] _appKey;
     private readonly SendScheduler _sends;
+    private readonly CreateRate _creates;
     private int _nextShard;
     private volatile bool _closing;
 
@@ -37,6 +38,7 @@ public sealed partial class RoomServer : IDisposable
         _rooms = new RoomDirectory(options, Settlement, _log);
         _appKey = Encoding.UTF8.GetBytes(options.AppKey);
         _sends = new SendScheduler(options.SendThreads, options.SendWindow);
+        _creates = new CreateRate(options.CreatesPerMinute, options.CreateBurst, options.Time);
     }
 
     public RoomOptions Options => _options;
