@@ -46,7 +46,8 @@ public static class ServerHost
             }
 
             var baseUrl = new Uri(addresses[0].TrimEnd('/') + "/");
-            app.Logger.Listening(baseUrl, dataFolder);
+            app.Logger.Listening(baseUrl, dataFolder, options.OpenConnectionCap, options.OpenConnectionCapPerClient,
+                options.Rooms?.OpenConnectionCap ?? 0, options.Rooms?.OpenConnectionCapPerClient ?? 0, ConnectionBudget.Current.FileLimit);
             return new RunningServer(app, store, baseUrl, dataFolder, options.Rooms is null ? options.RoomPort : app.Services.GetRequiredService<RoomListener>().Port);
         }
         catch
@@ -64,10 +65,15 @@ public static class ServerHost
     private static WebApplication Build(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, SqliteBackendStore store, SessionService sessions)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
-        builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
+        builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration().UseGuardedSockets();
+        var cap = new ConnectionCap("API", options.OpenConnectionCap, options.OpenConnectionCapPerClient, null, TimeProvider.System);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxConcurrentConnections = options.OpenConnectionCap;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.OpenConnectionCap;
+            // Before TLS: a connection past a cap costs no handshake.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(cap.Guard));
             if (options.Kestrel is not null)
             {
                 kestrel.Configure(options.Kestrel);
@@ -103,9 +109,12 @@ public static class ServerHost
         builder.Logging.ClearProviders();
         // Request lines carry whole URLs, and the sandbox page's query holds a number; a setting can still turn them back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        // A line for every connection refused at a cap would turn a flood into a flood of lines; the caps report once a minute.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         options.Logging?.Invoke(builder.Logging);
 
         var app = builder.Build();
+        cap.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend");
         // The buckets run timers of their own; they end with the server.
         app.Lifetime.ApplicationStopped.Register(codeLimits.Dispose);
         var time = options.Time;

@@ -30,6 +30,15 @@ public sealed record ServerOptions
     /// <summary>The realtime room server's other settings; null runs no room server. Its port is <see cref="RoomPort"/>.</summary>
     public Rooms.RoomOptions? Rooms { get; init; }
 
+    /// <summary>
+    /// Connections the API port holds open at once; past it a new one is closed unread. Null for a
+    /// quarter of what the open-file limit leaves after headroom (<see cref="ConnectionBudget"/>).
+    /// </summary>
+    public int? MaxOpenConnections { get; init; }
+
+    /// <summary>Of those, from one client address (an IPv6 client: its /64); 0 for no such cap, null for a twentieth of the cap (16 to 1024).</summary>
+    public int? MaxOpenConnectionsPerClient { get; init; }
+
     /// <summary>Deliver one-time codes to the sandbox outbox instead of a gateway.</summary>
     public bool Sandbox { get; init; } = true;
 
@@ -106,6 +115,10 @@ public sealed record ServerOptions
     /// <summary>Where code texts go when <see cref="Sandbox"/> is off; the reference server has no gateway of its own.</summary>
     public ICodeDelivery? CodeGateway { get; init; }
 
+    internal int OpenConnectionCap => MaxOpenConnections ?? ConnectionBudget.Current.ApiConnections;
+
+    internal int OpenConnectionCapPerClient => MaxOpenConnectionsPerClient ?? ConnectionBudget.Current.ApiConnectionsPerClient;
+
     public string ResolveDataFolder()
     {
         if (!string.IsNullOrWhiteSpace(DataFolder))
@@ -135,6 +148,8 @@ public sealed record ServerOptions
         Require(OtpServerHourlyCap >= 1, nameof(OtpServerHourlyCap), "1 or more");
         Require(PushTokenMaxLength is >= 16 and <= 4096, nameof(PushTokenMaxLength), "from 16 to 4096");
         Require(PushTokensPerUser >= 1, nameof(PushTokensPerUser), "1 or more");
+        Require(MaxOpenConnections is null or >= 1, nameof(MaxOpenConnections), "1 or more");
+        Require(MaxOpenConnectionsPerClient is null or >= 0, nameof(MaxOpenConnectionsPerClient), "0 (no cap) or more");
         Require(LogSummaryInterval >= TimeSpan.Zero, nameof(LogSummaryInterval), "zero or more");
         Require(LoginMaxFailures >= 1, nameof(LoginMaxFailures), "1 or more");
         Require(LoginLockout >= TimeSpan.Zero, nameof(LoginLockout), "zero or more");

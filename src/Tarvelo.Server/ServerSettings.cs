@@ -48,6 +48,8 @@ public static class ServerSettings
             OtpServerHourlyCap = Int(c, "OtpServerHourlyCap", d.OtpServerHourlyCap),
             PushTokenMaxLength = Int(c, "PushTokenMaxLength", d.PushTokenMaxLength),
             PushTokensPerUser = Int(c, "PushTokensPerUser", d.PushTokensPerUser),
+            MaxOpenConnections = c["MaxOpenConnections"] is { Length: > 0 } ? Int(c, "MaxOpenConnections", 0) : d.MaxOpenConnections,
+            MaxOpenConnectionsPerClient = c["MaxOpenConnectionsPerClient"] is { Length: > 0 } ? Int(c, "MaxOpenConnectionsPerClient", 0) : d.MaxOpenConnectionsPerClient,
             LogSummaryInterval = TimeSpan.FromMinutes(Int(c, "LogSummaryMinutes", (int)d.LogSummaryInterval.TotalMinutes)),
             LoginMaxFailures = Int(c, "LoginMaxFailures", d.LoginMaxFailures),
             LoginLockout = TimeSpan.FromMinutes(Int(c, "LoginLockMinutes", (int)d.LoginLockout.TotalMinutes)),

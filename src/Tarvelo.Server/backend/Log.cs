@@ -11,8 +11,8 @@ namespace Tarvelo.Server.Backend;
 /// </summary>
 internal static partial class Log
 {
-    [LoggerMessage(1, LogLevel.Information, "Backend listening on {Url}api, data in {Folder}")]
-    public static partial void Listening(this ILogger log, Uri url, string folder);
+    [LoggerMessage(1, LogLevel.Information, "Backend listening on {Url}api, data in {Folder}; connections at most {Api} open here ({ApiPerClient} per address), {Rooms} on the room port ({RoomsPerClient} per address), open-file limit {FileLimit}")]
+    public static partial void Listening(this ILogger log, Uri url, string folder, int api, int apiPerClient, int rooms, int roomsPerClient, long fileLimit);
 
     [LoggerMessage(2, LogLevel.Debug, "Request refused: {Reason}")]
     public static partial void RequestRefused(this ILogger log, string reason);

@@ -57,6 +57,16 @@ public sealed record RoomOptions
 
     public int MaxConnections { get; init; } = 50_000;
 
+    /// <summary>
+    /// Connections the room port holds open at once, upgraded or not; past it a new one is closed
+    /// unread. Null for three quarters of what the open-file limit leaves after headroom
+    /// (<see cref="ConnectionBudget"/>).
+    /// </summary>
+    public int? MaxOpenConnections { get; init; }
+
+    /// <summary>Of those, from one client address (an IPv6 client: its /64); 0 for no such cap, null for a twentieth of the cap (16 to 1024).</summary>
+    public int? MaxOpenConnectionsPerClient { get; init; }
+
     public int MaxProperties { get; init; } = 16;
 
     public int MaxNameLength { get; init; } = 64;
@@ -101,6 +111,10 @@ public sealed record RoomOptions
     /// <summary>How the tables play and settle (rooms whose properties name a game).</summary>
     public TableOptions Tables { get; init; } = new();
 
+    internal int OpenConnectionCap => MaxOpenConnections ?? ConnectionBudget.Current.RoomConnections;
+
+    internal int OpenConnectionCapPerClient => MaxOpenConnectionsPerClient ?? ConnectionBudget.Current.RoomConnectionsPerClient;
+
     /// <summary>Rooms anyone may fill; the rest of <see cref="MaxRooms"/> is the reserve.</summary>
     internal int OpenRoomCap => MaxRooms - (RoomReserve ?? MaxRooms / 20);
 
@@ -123,6 +137,8 @@ public sealed record RoomOptions
         Require(CreatesPerMinute >= 1, nameof(CreatesPerMinute), "1 or more");
         Require(CreateBurst >= 1, nameof(CreateBurst), "1 or more");
         Require(MaxConnections >= 1, nameof(MaxConnections), "1 or more");
+        Require(MaxOpenConnections is null or >= 1, nameof(MaxOpenConnections), "1 or more");
+        Require(MaxOpenConnectionsPerClient is null or >= 0, nameof(MaxOpenConnectionsPerClient), "0 (no cap) or more");
         Require(MaxProperties >= 1, nameof(MaxProperties), "1 or more");
         Require(MaxNameLength >= 1, nameof(MaxNameLength), "1 or more");
         Require(MaxPropertyValueLength >= 1, nameof(MaxPropertyValueLength), "1 or more");

@@ -35,6 +35,8 @@ public static class RoomSettings
             CreatesPerMinute = Int(section, "CreatesPerMinute", d.CreatesPerMinute),
             CreateBurst = Int(section, "CreateBurst", d.CreateBurst),
             MaxConnections = Int(section, "MaxConnections", d.MaxConnections),
+            MaxOpenConnections = section["MaxOpenConnections"] is { Length: > 0 } ? Int(section, "MaxOpenConnections", 0) : d.MaxOpenConnections,
+            MaxOpenConnectionsPerClient = section["MaxOpenConnectionsPerClient"] is { Length: > 0 } ? Int(section, "MaxOpenConnectionsPerClient", 0) : d.MaxOpenConnectionsPerClient,
             ConnectTimeout = Time(section, "ConnectTimeoutSeconds", d.ConnectTimeout, Seconds),
             EmptyRoomGrace = Time(section, "EmptyRoomGraceSeconds", d.EmptyRoomGrace, Seconds),
             KeepAliveInterval = Time(section, "KeepAliveIntervalSeconds", d.KeepAliveInterval, Seconds),

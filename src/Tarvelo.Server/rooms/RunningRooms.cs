@@ -38,12 +38,18 @@ public sealed class RunningRooms : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
         builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = options.InlineScheduling);
+        builder.WebHost.UseGuardedSockets();
+        var cap = new ConnectionCap("room", options.OpenConnectionCap, options.OpenConnectionCapPerClient, loggers?.CreateLogger("Tarvelo.Server.Rooms"), TimeProvider.System);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.MaxConcurrentConnections = options.OpenConnectionCap;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.OpenConnectionCap;
             void Endpoint(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen)
             {
+                // Before TLS: a connection past a cap costs no handshake.
+                listen.Use(cap.Guard);
                 if (!string.IsNullOrEmpty(options.CertificatePath))
                 {
                     listen.UseHttps(X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword));
