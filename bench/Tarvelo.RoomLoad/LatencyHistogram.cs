@@ -1,7 +1,7 @@
 namespace Tarvelo.RoomLoad;
 
 /// <summary>Round trips in microseconds: 10 µs buckets up to 100 ms, 1 ms buckets up to 10 s, exact maximum.</summary>
-internal sealed class LatencyHistogram
+internal class LatencyHistogram
 {
     private const int FineWidth = 10;
     private const int FineCount = 10_000;
@@ -14,7 +14,7 @@ internal sealed class LatencyHistogram
 
     public long Count => Interlocked.Read(ref _count);
 
-    public void Record(long micros)
+    public virtual void Record(long micros)
     {
         var i = micros < FineCount * FineWidth ? (int)(micros / FineWidth)
             : micros < (FineCount * FineWidth) + (CoarseCount * CoarseWidth) ? FineCount + (int)((micros - (FineCount * FineWidth)) / CoarseWidth)

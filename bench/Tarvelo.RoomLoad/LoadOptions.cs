@@ -39,6 +39,17 @@ internal sealed record LoadOptions
 
     public string? CertificatePassword { get; init; }
 
+    /// <summary>Connections the flood run opens past the cap; 0 for the ordinary load run.</summary>
+    public int Flood { get; init; }
+
+    /// <summary>The server's cap of open connections (0: its default from the open-file limit), and per client address (0: none).</summary>
+    public int MaxOpen { get; init; }
+
+    public int MaxOpenPerClient { get; init; }
+
+    /// <summary>The server process's open-file limit; 0 leaves it as inherited.</summary>
+    public int ServerFileLimit { get; init; }
+
     /// <summary>Run as the room server: the process the driver starts, or by hand on a second machine.</summary>
     public bool Serve { get; init; }
 
@@ -66,6 +77,10 @@ internal sealed record LoadOptions
                 "--cert" => o with { Certificate = Next() },
                 "--cert-password" => o with { CertificatePassword = Next() },
                 "--serve" => o with { Serve = true },
+                "--flood" => o with { Flood = Int() },
+                "--max-open" => o with { MaxOpen = Int() },
+                "--max-open-per-client" => o with { MaxOpenPerClient = Int() },
+                "--server-file-limit" => o with { ServerFileLimit = Int() },
                 _ => throw new ArgumentException($"Unknown switch {args[i]}."),
             };
         }

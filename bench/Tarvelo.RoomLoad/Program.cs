@@ -21,7 +21,9 @@ internal static class Program
 
         try
         {
-            return options.Serve ? await ServeMode.RunAsync(options).ConfigureAwait(false) : await Driver.RunAsync(options).ConfigureAwait(false);
+            return options.Serve ? await ServeMode.RunAsync(options).ConfigureAwait(false)
+                : options.Flood > 0 ? await FloodMode.RunAsync(options).ConfigureAwait(false)
+                : await Driver.RunAsync(options).ConfigureAwait(false);
         }
         catch (Exception e) when (e is System.Security.Authentication.AuthenticationException or System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or IOException)
         {

@@ -22,6 +22,9 @@ internal static class ServeMode
             AppKey = AppKey,
             MaxConnections = 100_000,
             MaxRooms = 100_000,
+            // The run's clients all come from 127.0.0.1: no cap per address unless asked for.
+            MaxOpenConnections = o.MaxOpen > 0 ? o.MaxOpen : null,
+            MaxOpenConnectionsPerClient = o.MaxOpenPerClient,
         };
         if (!Tarvelo.Server.ListenAddresses.IsLoopbackHost(o.Listen))
         {

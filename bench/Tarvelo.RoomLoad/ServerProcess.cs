@@ -31,7 +31,11 @@ internal sealed class ServerProcess : IDisposable
     /// <summary>The user-mode part of <see cref="CpuMs"/>.</summary>
     public long UserCpuMs { get; private set; }
 
-    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc)
+    public bool HasExited => _process.HasExited;
+
+    /// <param name="serverArgs">More switches for the server (after --serve).</param>
+    /// <param name="fileLimit">The server's open-file limit, soft and hard, when above 0 (Linux: through the shell's ulimit).</param>
+    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc, string[]? serverArgs = null, int fileLimit = 0)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo
@@ -52,6 +56,20 @@ internal sealed class ServerProcess : IDisposable
         }
 
         start.ArgumentList.Add("--serve");
+        foreach (var arg in serverArgs ?? [])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (fileLimit > 0)
+        {
+            // sh sets the limit and then becomes the server: the same process, under the lower limit.
+            start.ArgumentList.Insert(0, start.FileName);
+            start.ArgumentList.Insert(0, "ulimit -n " + fileLimit.ToString(CultureInfo.InvariantCulture) + " && exec \"$0\" \"$@\"");
+            start.ArgumentList.Insert(0, "-c");
+            start.FileName = "/bin/sh";
+        }
+
         if (serverGc)
         {
             // Only the server's process: the clients keep the workstation GC of this project.

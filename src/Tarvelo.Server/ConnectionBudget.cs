@@ -15,7 +15,7 @@ public sealed record ConnectionBudget
     // An open-file limit of "unlimited" still ends somewhere; the kernel's own default ceiling.
     private const long UnlimitedFiles = 1_048_576;
 
-    private static readonly Lazy<ConnectionBudget> Here = new(() => For(ReadFileLimit()));
+    private static readonly Lazy<ConnectionBudget> Here = new(() => ReadFileLimit() is { } limit ? For(limit) : For(FallbackFileLimit) with { Measured = false });
 
     private ConnectionBudget(long fileLimit, int headroom, int rooms, int api)
     {
@@ -35,6 +35,9 @@ public sealed record ConnectionBudget
     /// soft limit to the hard one as it starts, so this is the hard limit the process was given.
     /// </summary>
     public long FileLimit { get; }
+
+    /// <summary>True when <see cref="FileLimit"/> is the process's own, false for <see cref="FallbackFileLimit"/>.</summary>
+    public bool Measured { get; private init; } = true;
 
     /// <summary>Descriptors left to the database, the log, outgoing sockets, the runtime, and connections being refused.</summary>
     public int Headroom { get; }
@@ -56,6 +59,22 @@ public sealed record ConnectionBudget
         var usable = files - headroom;
         var rooms = (int)(usable * 3 / 4);
         return new ConnectionBudget(fileLimit, headroom, rooms, (int)(usable - rooms));
+    }
+
+    /// <summary>
+    /// Throws <see cref="ArgumentException"/> when the caps together leave less than <see cref="Headroom"/>
+    /// of a measured limit: a process out of descriptors cannot even load the parts of the runtime it
+    /// has not used yet, and dies of it.
+    /// </summary>
+    public void EnsureFits(params (string Setting, int Cap)[] caps)
+    {
+        ArgumentNullException.ThrowIfNull(caps);
+        var room = FileLimit - Headroom;
+        if (Measured && caps.Sum(c => (long)c.Cap) > room)
+        {
+            throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                $"Setting {string.Join(" and ", caps.Select(c => c.Setting))} must be at most {room}{(caps.Length > 1 ? " together" : "")}: the process may open {FileLimit} files and keeps {Headroom} of them for its database, its log and the runtime itself. Raise the open-file limit (ulimit -n, LimitNOFILE) to allow more."));
+        }
     }
 
     /// <summary>The soft "Max open files" of a /proc/PID/limits text; null when the line is missing or unreadable.</summary>
@@ -82,20 +101,20 @@ public sealed record ConnectionBudget
     // address, not enough for one machine to take the port. Carrier-grade NAT needs it raised.
     private static int PerClient(int cap) => Math.Clamp(cap / 20, 16, 1024);
 
-    private static long ReadFileLimit()
+    private static long? ReadFileLimit()
     {
         if (!OperatingSystem.IsLinux())
         {
-            return FallbackFileLimit;
+            return null;
         }
 
         try
         {
-            return ParseLimits(File.ReadAllText("/proc/self/limits")) ?? FallbackFileLimit;
+            return ParseLimits(File.ReadAllText("/proc/self/limits"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FallbackFileLimit;
+            return null;
         }
     }
 }

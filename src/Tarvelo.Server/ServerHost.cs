@@ -19,6 +19,14 @@ public static class ServerHost
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
+        // Both ports' connections share the process's descriptors.
+        var caps = new List<(string, int)> { ("MaxOpenConnections", options.OpenConnectionCap) };
+        if (options.Rooms is { } roomOptions)
+        {
+            caps.Add(("Rooms:MaxOpenConnections", roomOptions.OpenConnectionCap));
+        }
+
+        ConnectionBudget.Current.EnsureFits([.. caps]);
         ListenAddresses.EnsureAllowed(options.Urls);
         var hosts = BrowserGuard.AllowedHosts(options);
 

@@ -234,6 +234,50 @@ public sealed class ConnectionCapTests
         Assert.InRange(b.ApiConnectionsPerClient, 1, Math.Max(16, b.ApiConnections));
     }
 
+    [Theory]
+    [InlineData(14_000, 4_872, true)]
+    [InlineData(14_000, 4_873, false)]
+    [InlineData(20_000, 0, false)]
+    public void Caps_that_together_eat_into_the_headroom_are_refused(int rooms, int api, bool fits)
+    {
+        var b = ConnectionBudget.For(20_000);
+        Assert.Equal(1128, b.Headroom);
+
+        var check = () => b.EnsureFits(("Rooms:MaxOpenConnections", rooms), ("MaxOpenConnections", api));
+
+        if (fits)
+        {
+            check();
+        }
+        else
+        {
+            Assert.Contains("Rooms:MaxOpenConnections and MaxOpenConnections must be at most 18872 together", Assert.Throws<ArgumentException>(check).Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task A_server_whose_caps_do_not_fit_its_open_file_limit_does_not_start()
+    {
+        if (!ConnectionBudget.Current.Measured)
+        {
+            // No open-file limit to hold the caps to on this system.
+            return;
+        }
+
+        var folder = LiveServer.NewFolder();
+
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => ServerHost.StartAsync(new ServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DataFolder = folder,
+            MaxOpenConnections = (int)Math.Min(ConnectionBudget.Current.FileLimit, int.MaxValue),
+            Rooms = new Tarvelo.Server.Rooms.RoomOptions(),
+            RoomPort = 0,
+        }));
+
+        Assert.Contains("MaxOpenConnections and Rooms:MaxOpenConnections", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_connection_caps_read_from_their_settings_and_refuse_what_cannot_work()
     {

@@ -34,6 +34,7 @@ public sealed class RunningRooms : IAsyncDisposable
     public static async Task<RunningRooms> StartAsync(RoomOptions options, ISessionValidator validator, ILoggerFactory? loggers = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ConnectionBudget.Current.EnsureFits(("Rooms:MaxOpenConnections", options.OpenConnectionCap));
         var server = new RoomServer(options, validator, loggers);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
