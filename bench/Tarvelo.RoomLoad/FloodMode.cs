@@ -73,7 +73,7 @@ internal static class FloodMode
         var heldAfterOpening = flood.Held;
 
         using var knocking = new CancellationTokenSource();
-        var knockers = Enumerable.Range(0, 8).Select(k => Task.Run(() => flood.KnockAsync(k, knocking.Token))).ToArray();
+        var knockers = Enumerable.Range(0, o.Knockers).Select(k => Task.Run(() => flood.KnockAsync(k, knocking.Token))).ToArray();
         cpu0 = server.CpuMs;
         Volatile.Write(ref measuring, flooded);
         await Task.Delay(TimeSpan.FromSeconds(o.Seconds)).ConfigureAwait(false);
@@ -98,7 +98,7 @@ internal static class FloodMode
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
             flood of {o.Flood:N0} connections against a cap of {(o.MaxOpen > 0 ? o.MaxOpen.ToString("N0", CultureInfo.InvariantCulture) : "the default")} open ({(o.MaxOpenPerClient > 0 ? o.MaxOpenPerClient.ToString("N0", CultureInfo.InvariantCulture) : "no cap")} per address), server open-file limit {(o.ServerFileLimit > 0 ? o.ServerFileLimit.ToString("N0", CultureInfo.InvariantCulture) : "inherited")}
             machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; shared with other work, so the figures wobble
-            flood               opened in {openSeconds:F1} s: {heldAfterOpening:N0} held, {flood.RefusedWhileOpening:N0} closed by the server unanswered, {flood.Hanging:N0} left hanging; then {flood.Knocks:N0} more attempts in {o.Seconds} s, {flood.KnocksTaken:N0} of them taken
+            flood               opened in {openSeconds:F1} s: {heldAfterOpening:N0} held, {flood.RefusedWhileOpening:N0} closed by the server unanswered, {flood.Hanging:N0} left hanging; then {flood.Knocks:N0} more attempts by {o.Knockers} loops in {o.Seconds} s ({flood.Knocks / (double)o.Seconds:N0} /s), {flood.KnocksTaken:N0} of them taken
             server              {(alive ? "alive" : "GONE")}, {serverConnections:N0} room connections at the end, working set {memoryBefore / 1048576.0:F0} MiB before the flood, peak {server.PeakWorkingSet / 1048576.0:F0} MiB; CPU {quietCpu:F2} cores before, {floodCpu:F2} during
             echo, {Players} players  before p50 {quiet.QuantileMs(0.50):F2} ms, p99 {quiet.QuantileMs(0.99):F2} ms, max {quiet.MaxMs:F2} ms ({quiet.Count:N0} echoes)
                                 during p50 {flooded.QuantileMs(0.50):F2} ms, p99 {flooded.QuantileMs(0.99):F2} ms, max {flooded.MaxMs:F2} ms ({flooded.Count:N0} echoes)

@@ -47,6 +47,9 @@ internal sealed record LoadOptions
 
     public int MaxOpenPerClient { get; init; }
 
+    /// <summary>Flood run: loops that keep opening new connections through the measured window (0: none).</summary>
+    public int Knockers { get; init; } = 8;
+
     /// <summary>The server process's open-file limit; 0 leaves it as inherited.</summary>
     public int ServerFileLimit { get; init; }
 
@@ -81,6 +84,7 @@ internal sealed record LoadOptions
                 "--max-open" => o with { MaxOpen = Int() },
                 "--max-open-per-client" => o with { MaxOpenPerClient = Int() },
                 "--server-file-limit" => o with { ServerFileLimit = Int() },
+                "--knockers" => o with { Knockers = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 0 ? k : throw new ArgumentException("--knockers needs a whole number, 0 or more.") },
                 _ => throw new ArgumentException($"Unknown switch {args[i]}."),
             };
         }
