@@ -39,6 +39,12 @@ internal sealed record LoadOptions
 
     public string? CertificatePassword { get; init; }
 
+    /// <summary>The table run: six-seat practice tables played at a person's pace (and, with --serve, a server whose tables wait for no bots).</summary>
+    public bool Tables { get; init; }
+
+    /// <summary>How long into his turn a player of the table run moves.</summary>
+    public int TurnWaitMs { get; init; } = 2000;
+
     /// <summary>Run as the room server: the process the driver starts, or by hand on a second machine.</summary>
     public bool Serve { get; init; }
 
@@ -66,6 +72,8 @@ internal sealed record LoadOptions
                 "--cert" => o with { Certificate = Next() },
                 "--cert-password" => o with { CertificatePassword = Next() },
                 "--serve" => o with { Serve = true },
+                "--tables" => o with { Tables = true },
+                "--turn-wait-ms" => o with { TurnWaitMs = Int() },
                 _ => throw new ArgumentException($"Unknown switch {args[i]}."),
             };
         }
