@@ -90,9 +90,7 @@ internal sealed partial class Room
         if (TableHost.CallsForHoldsAgain(step))
         {
             // A deal's losses came out of the holds, a game's entries went into its pot: cover the next one.
-            _table.HoldAgain(
-                [.. _members.Values.Where(m => m.Held is not null).Select(m => (m.Held!, m.Session))],
-                (session, text) => Post(new RoomWork(RoomWorkKind.HoldShort, session, Text: text)));
+            _table.HoldAgain([.. _members.Values.Where(m => m.Held is not null).Select(m => (m.Held!, m.Session))], HoldRefused);
         }
 
         Published();
@@ -101,6 +99,9 @@ internal sealed partial class Room
             CloseIfEmpty();
         }
     }
+
+    /// <summary>From the table's money work, off the actor: the seat's hold could not be made again.</summary>
+    private void HoldRefused(UserSession session, string text) => Post(new RoomWork(RoomWorkKind.HoldShort, session, Text: text));
 
     /// <summary>His money no longer covers the next deal or game: he is told why and leaves the table, as if he had left it himself.</summary>
     private void EndShortSeat(UserSession session, string text)

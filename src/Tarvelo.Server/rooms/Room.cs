@@ -274,7 +274,7 @@ internal sealed partial class Room
         {
             if (held is not null)
             {
-                _table.SatAgain(session.UserId);
+                _table.SatAgain(held, session, HoldRefused);
             }
 
             SitDown(_members[session.UserId], ticket?.Profile);

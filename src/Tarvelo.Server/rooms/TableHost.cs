@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Tarvelo.Server.Game;
 
@@ -23,6 +24,9 @@ internal sealed class TableHost
     private readonly CancellationToken _stopping;
     private readonly Dictionary<string, Armed> _timers = new(StringComparer.Ordinal);
     private readonly List<TableSeat> _releaseAfterDeal = [];
+
+    // Releases handed to the sink and not yet done, by player; counted down off the actor.
+    private readonly ConcurrentDictionary<string, int> _releasing = new(StringComparer.Ordinal);
     private long _generation;
     private Task _money = Task.CompletedTask;
 
@@ -76,7 +80,7 @@ internal sealed class TableHost
         {
             foreach (var seat in _releaseAfterDeal)
             {
-                Then(() => ReleaseAsync(seat));
+                QueueRelease(seat);
             }
 
             _releaseAfterDeal.Clear();
@@ -119,12 +123,23 @@ internal sealed class TableHost
         }
         else
         {
-            Then(() => ReleaseAsync(seat));
+            QueueRelease(seat);
         }
     }
 
-    /// <summary>He sits again with a seat held: a release still waiting for the deal's end would free his new hold.</summary>
-    public void SatAgain(string userId) => _releaseAfterDeal.RemoveAll(s => s.UserId == userId);
+    /// <summary>
+    /// He sat down with a seat just held for him. A release of his earlier seat still waiting for the
+    /// deal's end is dropped; one already handed to the sink may land after the new hold and free it,
+    /// so the seat is held once more behind it.
+    /// </summary>
+    public void SatAgain(TableSeat seat, UserSession session, Action<UserSession, string> refused)
+    {
+        _releaseAfterDeal.RemoveAll(s => s.UserId == seat.UserId);
+        if (_releasing.TryGetValue(seat.UserId, out var n) && n > 0)
+        {
+            HoldAgain([(seat, session)], refused);
+        }
+    }
 
     /// <summary>Asks the sink to cover each seat's next deal or game; one it will not cover is handed to <paramref name="refused"/> (from a pool thread).</summary>
     public void HoldAgain(IEnumerable<(TableSeat Seat, UserSession Session)> seats, Action<UserSession, string> refused)
@@ -160,7 +175,7 @@ internal sealed class TableHost
         _timers.Clear();
         foreach (var seat in _releaseAfterDeal)
         {
-            Then(() => ReleaseAsync(seat));
+            QueueRelease(seat);
         }
 
         _releaseAfterDeal.Clear();
@@ -182,13 +197,20 @@ internal sealed class TableHost
         }
     }
 
-    /// <summary>Everything the sink has been handed so far, done (tests and shutdown wait on it).</summary>
-    public Task MoneyDone => _money;
-
     // A deal whose settlement is still to come.
     private bool InDeal => Engine.Phase is TablePhase.Dealing or TablePhase.Play or TablePhase.Showing or TablePhase.Declaring;
 
     private void Then(Func<Task> work) => _money = AfterAsync(_money, work);
+
+    private void QueueRelease(TableSeat seat)
+    {
+        _releasing.AddOrUpdate(seat.UserId, 1, (_, n) => n + 1);
+        Then(async () =>
+        {
+            await ReleaseAsync(seat).ConfigureAwait(false);
+            _releasing.AddOrUpdate(seat.UserId, 0, (_, n) => n - 1);
+        });
+    }
 
     private static async Task AfterAsync(Task before, Func<Task> work)
     {

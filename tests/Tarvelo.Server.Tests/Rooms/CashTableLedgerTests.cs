@@ -63,6 +63,26 @@ public sealed class CashTableLedgerTests
         Assert.Equal("", host.Faults());
     }
 
+    [Fact]
+    public async Task A_pool_game_takes_its_entries_from_the_holds_pays_its_prize_less_commission_and_covers_the_next_game_again()
+    {
+        const decimal fee = 10m;
+        await using var host = await CashHost.StartAsync(74);
+        var (a, b) = await host.SeatTwoAsync(TableSeatClient.Game(GameType.Cash, Variant.Pool, 101, 2, "10"));
+
+        await TableSeatClient.RunUntilAsync(host.Live.Time, [a, b], () => a.View.State == GameStates.GameResult && b.View.State == GameStates.GameResult);
+        var keys = await host.UntilAsync(() => host.Audit.AppliedKeys() is { } k && k.Any(x => x.EndsWith("/prize", StringComparison.Ordinal)) ? k : null);
+        var table = keys.First()[..keys.First().IndexOf('/', StringComparison.Ordinal)];
+        await host.UntilAsync(async () => await host.Money.HeldAsync(table, a.User) == fee && await host.Money.HeldAsync(table, b.User) == fee);
+
+        // Two entries in the pot; the prize is the pot less the house's tenth.
+        var prize = Math.Floor(2 * fee * 0.9m * 100) / 100;
+        Assert.Equal(new[] { Seeded - fee, Seeded - fee + prize }, new[] { host.Total(a.User), host.Total(b.User) }.Order());
+        Assert.Equal(((2 * fee) - prize) * 100, host.Audit.House);
+        Assert.Equal(1, host.Audit.Long("SELECT COUNT(*) FROM table_holds WHERE user_id IS NULL AND closed_at IS NOT NULL"));
+        Assert.Equal("", host.Faults());
+    }
+
     [Theory]
     // Short by a coin of 80 points at 5; a player with nothing at all.
     [InlineData(399)]
@@ -143,11 +163,11 @@ public sealed class CashTableLedgerTests
             return new CashHost(await LiveServer.StartAsync(o => o with { RoomPort = 0, Rooms = rooms }));
         }
 
-        public async Task<(TableSeatClient A, TableSeatClient B)> SeatTwoAsync()
+        public async Task<(TableSeatClient A, TableSeatClient B)> SeatTwoAsync((string, string)[]? props = null)
         {
             var a = await PlayerAsync("Asha Cash", "9340000001", Seeded);
             var b = await PlayerAsync("Bala Cash", "9340000002", Seeded);
-            var room = await a.Client.OpenRoomAsync(2, Props);
+            var room = await a.Client.OpenRoomAsync(2, props ?? Props);
             await b.Client.EnterAsync(room);
             TableSeatClient[] seats = [new(a.Client, room), new(b.Client, room)];
             foreach (var seat in seats)

@@ -151,6 +151,25 @@ public sealed class RoomTableMoneyTests
     }
 
     [Fact]
+    public async Task A_player_who_sits_again_while_his_last_release_is_still_on_its_way_is_held_once_more_after_it()
+    {
+        // The release lands after the new seat's hold, as a slow ledger lets it.
+        var sink = new FakeSettlement { ReleaseMs = 300 };
+        await using var rig = await RoomRig.StartAsync(TableSeatClient.Tables(66, sink));
+        await using var a = await rig.ClientAsync("101");
+        await using var b = await rig.ClientAsync("102");
+        var room = await a.OpenRoomAsync(2, TableSeatClient.Game(GameType.Cash, Variant.Points, 0, 2, "5"));
+        await b.EnterAsync(room);
+
+        Assert.Equal(0, Code(await b.AskAsync("leave-room", ("room", room))));
+        Assert.Equal(0, Code(await b.JoinAsync(room)));
+
+        await sink.UntilAsync(() => sink.Calls.Count(c => c.Contains("102", StringComparison.Ordinal)) == 4);
+        await Task.Delay(100);
+        Assert.Equal(["hold 102 400", "hold 102 400", "release 102 400", "hold 102 400"], sink.Calls.Where(c => c.Contains("102", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Two_tables_of_one_room_id_opened_in_the_same_second_by_two_lives_of_the_server_have_different_ids()
     {
         // Room ids are drawn at random and a restarted server may draw one again; its clock may even stand where the last one's did.
@@ -245,10 +264,17 @@ public sealed class RoomTableMoneyTests
             return ValueTask.FromResult<string?>(null);
         }
 
-        public ValueTask ReleaseSeatAsync(TableSeat seat, CancellationToken cancellationToken)
+        /// <summary>How long a release takes before it has freed the hold (and is written down).</summary>
+        public int ReleaseMs { get; set; }
+
+        public async ValueTask ReleaseSeatAsync(TableSeat seat, CancellationToken cancellationToken)
         {
+            if (ReleaseMs > 0)
+            {
+                await Task.Delay(ReleaseMs, cancellationToken);
+            }
+
             _calls.Enqueue($"release {seat.UserId} {seat.Requirement.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-            return ValueTask.CompletedTask;
         }
 
         public async ValueTask SettleAsync(Settlement settlement, CancellationToken cancellationToken)
