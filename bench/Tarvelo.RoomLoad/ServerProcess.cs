@@ -58,6 +58,8 @@ internal sealed class ServerProcess : IDisposable
             start.FileName = self;
         }
 
+        // A larger first generation for the clients (tables.sh) would change the server being measured: it keeps its own.
+        start.Environment.Remove("DOTNET_GCgen0size");
         start.ArgumentList.Add("--serve");
         foreach (var arg in extra)
         {

@@ -21,6 +21,8 @@ internal sealed class TableClient : IDisposable
     private readonly WireLink _link = new();
     private readonly Lock _gate = new();
     private readonly List<int> _hand = [];
+    private readonly byte[] _userBytes;
+    private byte[]? _report;
     private long _drawSentAt;
     private long _discardSentAt;
     private volatile bool _closing;
@@ -29,6 +31,7 @@ internal sealed class TableClient : IDisposable
     {
         Index = index;
         User = (100_000 + index).ToString(CultureInfo.InvariantCulture);
+        _userBytes = Encoding.UTF8.GetBytes(User);
     }
 
     public int Index { get; }
@@ -85,13 +88,19 @@ internal sealed class TableClient : IDisposable
     /// <summary>The hand as he arranges it, every second.</summary>
     public void Report()
     {
-        string[] ids;
+        byte[]? frame;
         lock (_gate)
         {
-            ids = [.. _hand.Select(id => id.ToString(CultureInfo.InvariantCulture))];
+            // Built again only when the hand changed: the clients' allocations are theirs, not the server's, but they share its CPUs.
+            if (_report is null && _hand.Count > 0)
+            {
+                _report = Frame(new ArrangementRequest(WireList<string>.Of([.. _hand.Select(id => id.ToString(CultureInfo.InvariantCulture))])));
+            }
+
+            frame = _report;
         }
 
-        if (ids.Length > 0 && Send(new ArrangementRequest(WireList<string>.Of(ids))))
+        if (frame is not null && Send(frame))
         {
             Reports++;
         }
@@ -146,6 +155,16 @@ internal sealed class TableClient : IDisposable
         }
 
         var now = Stopwatch.GetTimestamp();
+        // Reading every message into its record would make the clients' own collector, not the server,
+        // the longest wait in the run: only what this player acts on is read, moves only when his.
+        var turn = frame.IndexOf("TURN_ID"u8) >= 0;
+        var hand = frame.IndexOf("CARDS_INFO"u8) >= 0 || frame.IndexOf("REMOVE_ALL_CARDS"u8) >= 0;
+        var move = (frame.IndexOf("YOUR_NEW_CARD"u8) >= 0 || frame.IndexOf("DROP_CARD"u8) >= 0) && frame.IndexOf(_userBytes) >= 0;
+        if (!turn && !hand && !move)
+        {
+            return;
+        }
+
         var reader = new Utf8JsonReader(frame);
         string? text = null;
         while (reader.Read())
@@ -169,6 +188,7 @@ internal sealed class TableClient : IDisposable
                 {
                     _hand.Clear();
                     _hand.AddRange(m.Cards.Select(c => c.Id));
+                    _report = null;
                 }
 
                 Deals++;
@@ -177,6 +197,7 @@ internal sealed class TableClient : IDisposable
                 lock (_gate)
                 {
                     _hand.Clear();
+                    _report = null;
                 }
 
                 break;
@@ -188,6 +209,7 @@ internal sealed class TableClient : IDisposable
                 lock (_gate)
                 {
                     _hand.Add(m.Card.Id);
+                    _report = null;
                 }
 
                 // The card he drew goes straight back: the table's work per move, not a player's judgement, is measured.
@@ -199,6 +221,7 @@ internal sealed class TableClient : IDisposable
                 lock (_gate)
                 {
                     _hand.Remove(m.Card.Id);
+                    _report = null;
                 }
 
                 Moves++;
@@ -215,7 +238,9 @@ internal sealed class TableClient : IDisposable
         }
     }
 
-    private bool Send(OutboundMessage message)
+    private bool Send(OutboundMessage message) => Send(Frame(message));
+
+    private static byte[] Frame(OutboundMessage message)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -226,7 +251,12 @@ internal sealed class TableClient : IDisposable
             w.WriteEndObject();
         }
 
-        if (_link.Send(WireLink.TextFrame(buffer.WrittenSpan, out _)))
+        return WireLink.TextFrame(buffer.WrittenSpan, out _);
+    }
+
+    private bool Send(byte[] frame)
+    {
+        if (_link.Send(frame))
         {
             return true;
         }

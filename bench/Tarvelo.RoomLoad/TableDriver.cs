@@ -56,6 +56,8 @@ internal static class TableDriver
         long Sum(Func<TableClient, long> f) => clients.Sum(f);
         var (moves0, reports0) = (Sum(c => Volatile.Read(ref c.Moves)), Sum(c => Volatile.Read(ref c.Reports)));
         var (cpu0, _) = CpuTime.OfThisProcess();
+        var driverPaused0 = GC.GetTotalPauseDuration();
+        var driverAllocated0 = GC.GetTotalAllocatedBytes();
         var (serverCpu0, serverUser0, allocated0, paused0) = (server.CpuMs, server.UserCpuMs, server.Allocated, server.GcPauseMs);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref measuring, true);
@@ -67,6 +69,9 @@ internal static class TableDriver
         // Counted over the whole run: a deal nobody shows in lasts longer than the measured time.
         var deals = Sum(c => Volatile.Read(ref c.Deals));
         var (cpu1, _) = CpuTime.OfThisProcess();
+        // The clients' own collector pauses stretch the answer times they measure too.
+        var driverPaused = (GC.GetTotalPauseDuration() - driverPaused0).TotalMilliseconds / elapsed / 10.0;
+        var driverAllocated = (GC.GetTotalAllocatedBytes() - driverAllocated0) / elapsed;
         var driverCpu = (cpu1 - cpu0).TotalSeconds / elapsed;
         var serverCpu = (server.CpuMs - serverCpu0) / 1000.0 / elapsed;
         var serverUser = (server.UserCpuMs - serverUser0) / 1000.0 / elapsed;
@@ -94,7 +99,7 @@ internal static class TableDriver
             server CPU          {serverCpu:F2} cores (kernel {serverCpu - serverUser:F2}); per 1,000 players {serverCpu / thousands:F3} cores
             server memory       working set {workingSet / 1048576.0:F0} MiB (peak {peak / 1048576.0:F0} MiB), GC heap {heap / 1048576.0:F0} MiB, live after a full collection {live / 1048576.0:F0} MiB; per 1,000 players {workingSet / 1048576.0 / thousands:F1} MiB (live {live / 1048576.0 / thousands:F1} MiB)
             server GC           allocates {allocated / 1048576.0:F1} MiB/s, paused {paused:F2} % of the time
-            driver (clients)    {driverCpu:F2} cores
+            driver (clients)    {driverCpu:F2} cores, allocates {driverAllocated / 1048576.0:F1} MiB/s, its GC paused {driverPaused:F2} % of the time
             clients lost        {failed}
             """));
         return failed == 0 ? 0 : 1;

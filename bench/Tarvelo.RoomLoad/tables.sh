@@ -15,6 +15,10 @@ if [ "$(ulimit -Sn)" != "unlimited" ] && [ "$(ulimit -Sn)" -lt "$want" ]; then
 fi
 
 export DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS="${DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS:-1}"
+# The clients' collector, with 10,000 pinned receive buffers, paused them 10 % of the time and more, which
+# the answer times they measure took in; a 128 MiB first generation brings that under 2 %. The server
+# process is started without it (ServerProcess.cs).
+export DOTNET_GCgen0size="${DOTNET_GCgen0size:-0x8000000}"
 dotnet build -c Release bench/Tarvelo.RoomLoad -v q -nologo
 # The server GC, as the server runs alone (docs/server-operations.md); add --clients/--seconds to change the run.
 dotnet bench/Tarvelo.RoomLoad/bin/Release/net10.0/Tarvelo.RoomLoad.dll --tables --clients 10000 --seconds 60 --warmup 15 --server-gc "$@"
