@@ -53,6 +53,12 @@ internal sealed record LoadOptions
     /// <summary>The server process's open-file limit; 0 leaves it as inherited.</summary>
     public int ServerFileLimit { get; init; }
 
+    /// <summary>The table run: six-seat practice tables played at a person's pace (and, with --serve, a server whose tables wait for no bots).</summary>
+    public bool Tables { get; init; }
+
+    /// <summary>How long into his turn a player of the table run moves.</summary>
+    public int TurnWaitMs { get; init; } = 2000;
+
     /// <summary>Run as the room server: the process the driver starts, or by hand on a second machine.</summary>
     public bool Serve { get; init; }
 
@@ -85,6 +91,9 @@ internal sealed record LoadOptions
                 "--max-open-per-client" => o with { MaxOpenPerClient = Int() },
                 "--server-file-limit" => o with { ServerFileLimit = Int() },
                 "--knockers" => o with { Knockers = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 0 ? k : throw new ArgumentException("--knockers needs a whole number, 0 or more.") },
+
+                "--tables" => o with { Tables = true },
+                "--turn-wait-ms" => o with { TurnWaitMs = Int() },
                 _ => throw new ArgumentException($"Unknown switch {args[i]}."),
             };
         }

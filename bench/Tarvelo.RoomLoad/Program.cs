@@ -15,7 +15,7 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            await Console.Error.WriteLineAsync(e.Message + "\nSwitches: --clients N --seconds S [--warmup S] [--interval-ms MS] [--room-size N] [--connect-concurrency N] [--server-gc] [--apart] [--target ws(s)://host:port/ [--trust-cert FILE]]\n       --serve [--listen ADDRESS --port N --cert PFX [--cert-password P]]").ConfigureAwait(false);
+            await Console.Error.WriteLineAsync(e.Message + "\nSwitches: --clients N --seconds S [--warmup S] [--interval-ms MS] [--room-size N] [--connect-concurrency N] [--server-gc] [--apart] [--target ws(s)://host:port/ [--trust-cert FILE]]\n       --tables --clients N --seconds S [--warmup S] [--turn-wait-ms MS] [--server-gc]\n       --serve [--listen ADDRESS --port N --cert PFX [--cert-password P]]").ConfigureAwait(false);
             return 2;
         }
 
@@ -23,6 +23,7 @@ internal static class Program
         {
             return options.Serve ? await ServeMode.RunAsync(options).ConfigureAwait(false)
                 : options.Flood > 0 ? await FloodMode.RunAsync(options).ConfigureAwait(false)
+                : options.Tables ? await TableDriver.RunAsync(options).ConfigureAwait(false)
                 : await Driver.RunAsync(options).ConfigureAwait(false);
         }
         catch (Exception e) when (e is System.Security.Authentication.AuthenticationException or System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or IOException)

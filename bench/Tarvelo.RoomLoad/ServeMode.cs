@@ -1,11 +1,12 @@
 using System.Globalization;
+using Tarvelo.Server.Game;
 using Tarvelo.Server.Rooms;
 
 namespace Tarvelo.RoomLoad;
 
 /// <summary>
 /// The server side of the run, in its own process so that its memory is its own: prints "PORT n",
-/// then "MEM workingSet gcHeap" once a second, and stops when its standard input closes.
+/// then "MEM workingSet gcHeap connections rooms cpuMs userCpuMs allocatedBytes gcPauseMs" once a second, and stops when its standard input closes.
 /// </summary>
 internal static class ServeMode
 {
@@ -26,6 +27,12 @@ internal static class ServeMode
             MaxOpenConnections = o.MaxOpen > 0 ? o.MaxOpen : null,
             MaxOpenConnectionsPerClient = o.MaxOpenPerClient,
         };
+        if (o.Tables)
+        {
+            // The run's clients take every seat themselves; a table that waited for bots would measure them instead.
+            options = options with { Tables = new TableOptions { Engine = EngineSettings.Default with { BotWait = TimeSpan.FromHours(1) } } };
+        }
+
         if (!Tarvelo.Server.ListenAddresses.IsLoopbackHost(o.Listen))
         {
             // Anyone who reaches this port may act as any user: the run checks no sessions.
@@ -40,8 +47,15 @@ internal static class ServeMode
         _ = Task.Run(async () =>
         {
             // The driver closes our input when it is done, or dies; either way we stop.
-            while (await Console.In.ReadLineAsync().ConfigureAwait(false) is not null)
+            while (await Console.In.ReadLineAsync().ConfigureAwait(false) is { } line)
             {
+                if (line == "LIVE")
+                {
+                    // What the server holds, without what its collector has not yet taken back: asked once, after the measured time.
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    Console.Out.WriteLine("LIVE " + GC.GetTotalMemory(false).ToString(CultureInfo.InvariantCulture));
+                    Console.Out.Flush();
+                }
             }
 
             await stop.CancelAsync().ConfigureAwait(false);
@@ -55,7 +69,7 @@ internal static class ServeMode
                 var gc = GC.GetGCMemoryInfo();
                 var cpu = CpuTime.OfThisProcess();
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {(long)cpu.Total.TotalMilliseconds} {(long)cpu.User.TotalMilliseconds}"));
+                    $"MEM {Environment.WorkingSet} {gc.HeapSizeBytes} {rooms.Server.ConnectionCount} {rooms.Server.RoomCount} {(long)cpu.Total.TotalMilliseconds} {(long)cpu.User.TotalMilliseconds} {GC.GetTotalAllocatedBytes()} {(long)GC.GetTotalPauseDuration().TotalMilliseconds}"));
                 Console.Out.Flush();
             }
         }

@@ -8,6 +8,7 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
     private readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private TaskCompletionSource<long> _live = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _peakWorkingSet;
     private long _peakGcHeap;
 
@@ -27,6 +28,11 @@ internal sealed class ServerProcess : IDisposable
 
     /// <summary>CPU time the server process has used, in milliseconds.</summary>
     public long CpuMs { get; private set; }
+
+    /// <summary>Bytes the server has allocated, and the time its collector has paused it, since it started.</summary>
+    public long Allocated { get; private set; }
+
+    public long GcPauseMs { get; private set; }
 
     /// <summary>The user-mode part of <see cref="CpuMs"/>.</summary>
     public long UserCpuMs { get; private set; }
@@ -55,6 +61,8 @@ internal sealed class ServerProcess : IDisposable
             start.FileName = self;
         }
 
+        // A larger first generation for the clients (tables.sh) would change the server being measured: it keeps its own.
+        start.Environment.Remove("DOTNET_GCgen0size");
         start.ArgumentList.Add("--serve");
         foreach (var arg in serverArgs ?? [])
         {
@@ -83,6 +91,15 @@ internal sealed class ServerProcess : IDisposable
         return (server, port);
     }
 
+    /// <summary>The server's live heap after a full collection it makes when asked (after the measured time: the pause would spoil it).</summary>
+    public async Task<long> LiveHeapAsync()
+    {
+        _live = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await _process.StandardInput.WriteLineAsync("LIVE").ConfigureAwait(false);
+        await _process.StandardInput.FlushAsync().ConfigureAwait(false);
+        return await _live.Task.WaitAsync(TimeSpan.FromSeconds(30)).ConfigureAwait(false);
+    }
+
     public void Dispose()
     {
         try
@@ -108,6 +125,10 @@ internal sealed class ServerProcess : IDisposable
             {
                 _port.TrySetResult(int.Parse(parts[1], CultureInfo.InvariantCulture));
             }
+            else if (parts[0] == "LIVE")
+            {
+                _live.TrySetResult(long.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
             else if (parts[0] == "MEM" && parts.Length >= 7)
             {
                 WorkingSet = long.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -116,6 +137,12 @@ internal sealed class ServerProcess : IDisposable
                 Rooms = int.Parse(parts[4], CultureInfo.InvariantCulture);
                 CpuMs = long.Parse(parts[5], CultureInfo.InvariantCulture);
                 UserCpuMs = long.Parse(parts[6], CultureInfo.InvariantCulture);
+                if (parts.Length >= 9)
+                {
+                    Allocated = long.Parse(parts[7], CultureInfo.InvariantCulture);
+                    GcPauseMs = long.Parse(parts[8], CultureInfo.InvariantCulture);
+                }
+
                 _peakWorkingSet = Math.Max(_peakWorkingSet, WorkingSet);
                 _peakGcHeap = Math.Max(_peakGcHeap, GcHeap);
             }

@@ -103,10 +103,11 @@ public static class ServerHost
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Rooms is { } rooms)
         {
-            // The tables settle where the room options say; without a sink of their own, in memory and the log.
+            // The tables settle where the room options say; without a sink of their own, in this host's ledger.
             builder.Services.AddRooms(
                 rooms with { Port = options.RoomPort, Time = options.Time },
-                _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime), new CashAccess(store), store));
+                _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime), new CashAccess(store), store),
+                services => new LedgerTableSettlement(services.GetRequiredService<ITableMoney>()));
         }
 
         // Other faces of the host (the room server) check the same sessions against the same store.

@@ -12,7 +12,7 @@ public sealed class MemoryTableSettlement : ITableSettlement
 {
     private readonly ConcurrentDictionary<string, Settlement> _byKey = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Settlement> _settled = new();
-    private readonly ConcurrentDictionary<TableSeat, int> _held = new();
+    private readonly ConcurrentDictionary<(string TableId, string UserId), TableSeat> _held = new();
     private readonly ILogger? _log;
 
     public MemoryTableSettlement(ILogger? log = null)
@@ -24,19 +24,20 @@ public sealed class MemoryTableSettlement : ITableSettlement
     public IReadOnlyList<Settlement> Settled => [.. _settled];
 
     /// <summary>Seats held and not yet released.</summary>
-    public IReadOnlyList<TableSeat> Held => [.. _held.Where(h => h.Value > 0).Select(h => h.Key)];
+    public IReadOnlyList<TableSeat> Held => [.. _held.Values];
 
     public ValueTask<string?> HoldSeatAsync(TableSeat seat, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(seat);
-        _held.AddOrUpdate(seat, 1, (_, n) => n + 1);
+        // A hold is at least what was asked, per player and table, as the ledger's is.
+        _held.AddOrUpdate((seat.TableId, seat.UserId), seat, (_, had) => had.Requirement >= seat.Requirement ? had : seat);
         return ValueTask.FromResult<string?>(null);
     }
 
     public ValueTask ReleaseSeatAsync(TableSeat seat, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(seat);
-        _held.AddOrUpdate(seat, 0, (_, n) => Math.Max(0, n - 1));
+        _held.TryRemove((seat.TableId, seat.UserId), out _);
         return ValueTask.CompletedTask;
     }
 
@@ -47,6 +48,16 @@ public sealed class MemoryTableSettlement : ITableSettlement
         {
             _settled.Enqueue(settlement);
             _log?.SettlementKept(settlement.Key, settlement.Kind.ToString(), settlement.PaidIn, settlement.PaidOut, settlement.Commission);
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask CloseTableAsync(string tableId, CancellationToken cancellationToken)
+    {
+        foreach (var key in _held.Keys.Where(k => k.TableId == tableId))
+        {
+            _held.TryRemove(key, out _);
         }
 
         return ValueTask.CompletedTask;

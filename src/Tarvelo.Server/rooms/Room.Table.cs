@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using Tarvelo.Server.Game;
 using Tarvelo.Wire;
 
@@ -31,6 +33,14 @@ internal sealed partial class Room
 
         return Outcome.Ok;
     }
+
+    /// <summary>
+    /// The engine's table id: the room id, the time and a random part. Room ids come round again (they
+    /// are random, and a restarted server draws anew) and settlement keys start with the table id, so it
+    /// must never repeat, not even for two tables of one room id opened in the same second.
+    /// </summary>
+    internal static string NewTableId(string roomId, TimeProvider time) =>
+        string.Create(CultureInfo.InvariantCulture, $"{roomId}-{time.GetUtcNow().ToUnixTimeSeconds()}-{RandomNumberGenerator.GetHexString(8, lowercase: true)}");
 
     /// <summary>Called by a table timer's callback, on whatever thread the clock runs it.</summary>
     public void TimerDue(TimerFire fire) => Post(new RoomWork(RoomWorkKind.TableTimer, null, Timer: fire));
@@ -77,11 +87,35 @@ internal sealed partial class Room
             }
         }
 
+        if (TableHost.CallsForHoldsAgain(step))
+        {
+            // A deal's losses came out of the holds, a game's entries went into its pot: cover the next one.
+            _table.HoldAgain([.. _members.Values.Where(m => m.Held is not null).Select(m => (m.Held!, m.Session))], HoldRefused);
+        }
+
         Published();
         if (step.Released.Count > 0)
         {
             CloseIfEmpty();
         }
+    }
+
+    /// <summary>From the table's money work, off the actor: the seat's hold could not be made again.</summary>
+    private void HoldRefused(UserSession session, string text) => Post(new RoomWork(RoomWorkKind.HoldShort, session, Text: text));
+
+    /// <summary>His money no longer covers the next deal or game: he is told why and leaves the table, as if he had left it himself.</summary>
+    private void EndShortSeat(UserSession session, string text)
+    {
+        if (!_members.TryGetValue(session.UserId, out var member) || member.Session != session)
+        {
+            return;
+        }
+
+        _log.SeatEndedShort(_table!.Engine.TableId, session.UserId);
+        Deliver(Delivery.ToPlayer(session.UserId, new NotificationMessage(session.UserId, text)));
+        Deliver(Delivery.ToPlayer(session.UserId, new PlayerMessage(InboundTag.LEAVE_TABLE, session.UserId)));
+        Unseat(member);
+        CloseIfEmpty();
     }
 
     private void Deliver(Delivery delivery)

@@ -50,9 +50,7 @@ internal sealed partial class Room
         ChatPrefix = ChatFrame.Prefix(id, id);
         if (TableKind.FromProperties(properties) is { } kind)
         {
-            // Room ids come round again; settlement keys start with the table id and must not.
-            var tableId = id + "-" + options.Time.GetUtcNow().ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _table = new TableHost(this, tableId, kind, options, settlement, log);
+            _table = new TableHost(this, NewTableId(id, options.Time), kind, options, settlement, log, directory.Stopping);
             // The game's seats, whatever was asked: a table of fewer would seat each of the players who
             // find it by its properties alone.
             maxUsers = kind.Seats;
@@ -224,6 +222,9 @@ internal sealed partial class Room
             case RoomWorkKind.SessionChanged:
                 CatchUp(work.Session!);
                 break;
+            case RoomWorkKind.HoldShort:
+                EndShortSeat(work.Session!, work.Text!);
+                break;
             case RoomWorkKind.GraceOver:
                 if (_members.Count == 0)
                 {
@@ -241,19 +242,14 @@ internal sealed partial class Room
         {
             if (seated.Session == session)
             {
-                if (held is not null)
-                {
-                    // He sits here already, under the seat held when he first sat.
-                    _table!.Release(held);
-                }
-
+                // He sits here already; a hold asked again for him is the one he has (holds are per player and table).
                 session.MarkJoined(this);
                 Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
                 return Outcome.Ok;
             }
 
-            // An earlier session of the same user that has not been cleared out yet.
-            Unseat(seated);
+            // An earlier session of the same user that has not been cleared out yet; the hold is the player's, not the session's.
+            Unseat(seated, release: held is null);
         }
 
         var outcome = _members.Count >= MaxUsers || _table is { HasFreeSeat: false } ? Outcome.Full
@@ -285,6 +281,11 @@ internal sealed partial class Room
         Send(session, ServerFrames.RoomDescribed("join-room-done", req, this, _members.Keys));
         if (_table is not null)
         {
+            if (held is not null)
+            {
+                _table.SatAgain(held, session, HoldRefused);
+            }
+
             SitDown(_members[session.UserId], ticket?.Profile);
         }
 
@@ -356,7 +357,8 @@ internal sealed partial class Room
     }
 
     /// <param name="tellTable">False when the table itself gave up his seat.</param>
-    private void Unseat(Member member, bool tellTable = true)
+    /// <param name="release">False when the same player sits again at once under a newer session.</param>
+    private void Unseat(Member member, bool tellTable = true, bool release = true)
     {
         var session = member.Session;
         _members.Remove(session.UserId);
@@ -370,7 +372,7 @@ internal sealed partial class Room
         Fanout(ServerFrames.UserEvent("user-left-room", Id, session.UserId), except: session);
         if (_table is not null)
         {
-            if (member.Held is { } held)
+            if (release && member.Held is { } held)
             {
                 _table.Release(held);
             }

@@ -25,14 +25,18 @@ internal sealed class RoomDirectory
     private readonly Dictionary<string, int> _unjoined = new(StringComparer.Ordinal);
     private long _seq;
 
-    public RoomDirectory(RoomOptions options, ITableSettlement settlement, ILogger log)
+    public RoomDirectory(RoomOptions options, ITableSettlement settlement, ILogger log, CancellationToken stopping = default)
     {
+        Stopping = stopping;
         _options = options;
         _settlement = settlement;
         _log = log;
     }
 
     public int Count => _rooms.Count;
+
+    /// <summary>Cancelled as the server stops: the tables' money work gives up waiting to be offered again.</summary>
+    public CancellationToken Stopping { get; }
 
     public Room? Find(string id) => _rooms.TryGetValue(id, out var room) ? room : null;
 

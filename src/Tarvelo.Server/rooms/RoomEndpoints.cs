@@ -4,11 +4,19 @@ namespace Tarvelo.Server.Rooms;
 public static class RoomEndpoints
 {
     /// <summary>Adds the room server to <paramref name="services"/>; <see cref="RoomListener.Port"/> tells where it listens once started.</summary>
-    public static IServiceCollection AddRooms(this IServiceCollection services, RoomOptions options, Func<IServiceProvider, ISessionValidator> validator)
+    /// <param name="settlement">Where the tables settle when the options name no sink of their own; null keeps them in memory.</param>
+    public static IServiceCollection AddRooms(this IServiceCollection services, RoomOptions options, Func<IServiceProvider, ISessionValidator> validator,
+        Func<IServiceProvider, ITableSettlement>? settlement = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
-        services.AddSingleton(provider => new RoomListener(options, validator(provider), provider.GetService<ILoggerFactory>()));
+        services.AddSingleton(provider =>
+        {
+            var withSink = settlement is null || options.Tables.Settlement is not null
+                ? options
+                : options with { Tables = options.Tables with { Settlement = settlement(provider) } };
+            return new RoomListener(withSink, validator(provider), provider.GetService<ILoggerFactory>());
+        });
         services.AddHostedService(provider => provider.GetRequiredService<RoomListener>());
         return services;
     }

@@ -57,7 +57,7 @@ internal static partial class RoomLog
     public static partial void SeatReleaseFailed(this ILogger log, Exception error, string tableId, string userId);
 
     [LoggerMessage(117, LogLevel.Critical, "Settlement {Key} was not written")]
-    public static partial void SettlementFailed(this ILogger log, Exception error, string key);
+    public static partial void SettlementFailed(this ILogger log, Exception? error, string key);
 
     [LoggerMessage(118, LogLevel.Information, "Settlement {Key} kept ({Kind}: in {PaidIn}, out {PaidOut}, commission {Commission})")]
     public static partial void SettlementKept(this ILogger log, string key, string kind, decimal paidIn, decimal paidOut, decimal commission);
@@ -65,4 +65,13 @@ internal static partial class RoomLog
     // Debug: a client that keeps asking would otherwise fill the log.
     [LoggerMessage(130, LogLevel.Debug, "User {UserId} was refused a new room ({Reason})")]
     public static partial void CreateRefused(this ILogger log, string userId, string reason);
+
+    [LoggerMessage(119, LogLevel.Error, "Writing settlement {Key} failed; offered again in {Seconds} s")]
+    public static partial void SettlementRetrying(this ILogger log, Exception error, string key, double seconds);
+
+    [LoggerMessage(120, LogLevel.Error, "Closing table {TableId} in the ledger failed")]
+    public static partial void TableCloseFailed(this ILogger log, Exception error, string tableId);
+
+    [LoggerMessage(121, LogLevel.Information, "User {UserId} cannot cover the next deal at table {TableId}; his seat ends")]
+    public static partial void SeatEndedShort(this ILogger log, string tableId, string userId);
 }

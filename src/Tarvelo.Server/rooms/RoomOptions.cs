@@ -148,6 +148,8 @@ public sealed record RoomOptions
         Require(KeepAliveTimeout >= TimeSpan.Zero, nameof(KeepAliveTimeout), "zero (off) or a positive time");
         Require(SendWindow >= TimeSpan.Zero && SendWindow <= TimeSpan.FromMilliseconds(100), nameof(SendWindow), "from 0 to 100 ms");
         Require(SendThreads is >= 1 and <= 64, nameof(SendThreads), "1 to 64");
+        Require(Tables.SettlementRetry > TimeSpan.Zero && Tables.SettlementRetryMax >= Tables.SettlementRetry, "Tables.SettlementRetry",
+            "a positive time, and SettlementRetryMax no shorter");
         Require(ListenAddresses.IsLoopbackHost(Address) || !string.IsNullOrEmpty(CertificatePath), nameof(Address),
             "a loopback address unless CertificatePath is set (session tokens never travel in the clear)");
     }

@@ -23,6 +23,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly byte[] _appKey;
     private readonly SendScheduler _sends;
     private readonly CreateRate _creates;
+    private readonly CancellationTokenSource _stopping = new();
     private int _nextShard;
     private volatile bool _closing;
 
@@ -35,7 +36,7 @@ public sealed partial class RoomServer : IDisposable
         _validator = validator;
         _log = (loggers ?? Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance).CreateLogger("Tarvelo.Server.Rooms");
         Settlement = options.Tables.Settlement ?? new MemoryTableSettlement(_log);
-        _rooms = new RoomDirectory(options, Settlement, _log);
+        _rooms = new RoomDirectory(options, Settlement, _log, _stopping.Token);
         _appKey = Encoding.UTF8.GetBytes(options.AppKey);
         _sends = new SendScheduler(options.SendThreads, options.SendWindow);
         _creates = new CreateRate(options.CreatesPerMinute, options.CreateBurst, options.Time);
@@ -129,10 +130,17 @@ public sealed partial class RoomServer : IDisposable
         {
             connection.Drop(Protocol.Reasons.ServerClosing);
         }
+
+        // Settlements still failing are not offered again by a server that has stopped.
+        await _stopping.CancelAsync().ConfigureAwait(false);
     }
 
     /// <summary>Stops the send threads; call after <see cref="ShutdownAsync"/> has ended the links.</summary>
-    public void Dispose() => _sends.Dispose();
+    public void Dispose()
+    {
+        _sends.Dispose();
+        _stopping.Dispose();
+    }
 
     internal ValueTask HandleAsync(RoomConnection c, ReadOnlyMemory<byte> data)
     {

@@ -12,6 +12,9 @@ internal enum RoomWorkKind
     TableTimer,
     SessionChanged,
     GraceOver,
+
+    /// <summary>A seated player's hold could not be made to cover the next deal or game.</summary>
+    HoldShort,
 }
 
 /// <summary>The answer a room gives to a join, subscribe or leave; a success was already sent to the client by the room itself.</summary>
@@ -36,6 +39,7 @@ internal sealed record TimerFire(string Key, long Generation);
 /// <param name="Message">A player's table message (tables).</param>
 /// <param name="Ticket">A join's seat at a table.</param>
 /// <param name="Timer">A table's timer due.</param>
+/// <param name="Text">Why a seat ends (<see cref="RoomWorkKind.HoldShort"/>).</param>
 internal readonly record struct RoomWork(
     RoomWorkKind Kind,
     UserSession? Session,
@@ -44,4 +48,5 @@ internal readonly record struct RoomWork(
     TaskCompletionSource<Outcome>? Done = null,
     OutboundMessage? Message = null,
     TableTicket? Ticket = null,
-    TimerFire? Timer = null);
+    TimerFire? Timer = null,
+    string? Text = null);

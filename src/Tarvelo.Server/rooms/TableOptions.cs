@@ -13,6 +13,11 @@ public sealed record TableOptions
 
     /// <summary>Where seats are held and money is settled; null keeps settlements in memory and the log (<see cref="MemoryTableSettlement"/>).</summary>
     public ITableSettlement? Settlement { get; init; }
+
+    /// <summary>The wait before a settlement the sink failed to write is offered again; it doubles each time, up to <see cref="SettlementRetryMax"/>.</summary>
+    public TimeSpan SettlementRetry { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan SettlementRetryMax { get; init; } = TimeSpan.FromSeconds(60);
 }
 
 /// <summary>Where one table's chance and the salt of its commitments come from.</summary>

@@ -93,9 +93,12 @@ public sealed class RoomCashTests
     public async Task Against_the_real_backend_a_number_verified_by_code_opens_cash_tables_and_an_unverified_one_gets_the_documented_message()
     {
         await using var live = await LiveServer.StartAsync(o => o with { RoomPort = 0, Rooms = new RoomOptions { AppKey = RoomRig.AppKey } });
-        var (asha, ashaSession) = await RegisterVerifiedAsync(live, "Asha Verified", "9320000001");
+        var (asha, ashaSession) = await live.RegisterVerifiedAsync("Asha Verified", "9320000001");
         var (ravi, raviSession) = await live.RegisterAsync("Ravi Skipped", "9320000002");
-        var (meera, meeraSession) = await RegisterVerifiedAsync(live, "Meera Verified", "9320000003");
+        var (meera, meeraSession) = await live.RegisterVerifiedAsync("Meera Verified", "9320000003");
+        // The host's ledger holds a cash seat: the verified players have money to sit with.
+        await live.GiveDepositAsync(asha, 1000m);
+        await live.GiveDepositAsync(meera, 1000m);
         await using var a = await RoomClient.OpenAsync(live.Server.RoomPort);
         await using var r = await RoomClient.OpenAsync(live.Server.RoomPort);
         await using var m = await RoomClient.OpenAsync(live.Server.RoomPort);
@@ -130,17 +133,4 @@ public sealed class RoomCashTests
 
     private static (string, string)[] Map(string map) =>
         [.. map.Split(';').Select(p => p.Split('=')).Select(p => (p[0], p[1]))];
-
-    /// <summary>A player who typed the code sent to their number before registering, as the registration screen offers.</summary>
-    private static async Task<(string Id, string Session)> RegisterVerifiedAsync(LiveServer live, string name, string mobile)
-    {
-        var sent = await live.RequestCodeAsync(mobile);
-        var code = await live.LatestCodeAsync(mobile);
-        var verified = await live.VerifyCodeAsync(sent, code);
-        Assert.Equal("OK", verified.Status);
-        var account = await live.RegisterAsync(name, mobile, requester: sent.Requester);
-        var info = await live.Client.PostWithSessionAsync(account.Session, "USER_INFO", ("id", account.Id));
-        Assert.Equal("1", WireReply.Text(info.First, "mobile_v"));
-        return account;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using Tarvelo.Server.Game;
 using Tarvelo.Server.Rooms;
 using Tarvelo.Server.Tests.Game.Table;
@@ -150,7 +151,11 @@ internal sealed class TableSeatClient
     /// Lets the seats read and answer until the table is quiet, then moves the fake clock one step, until
     /// <paramref name="done"/> holds.
     /// </summary>
-    public static async Task RunUntilAsync(RoomRig rig, IReadOnlyList<TableSeatClient> seats, Func<bool> done, double stepSeconds = 1, int maxSteps = 2000)
+    public static Task RunUntilAsync(RoomRig rig, IReadOnlyList<TableSeatClient> seats, Func<bool> done, double stepSeconds = 1, int maxSteps = 2000) =>
+        RunUntilAsync(rig.Time, seats, done, stepSeconds, maxSteps);
+
+    /// <inheritdoc cref="RunUntilAsync(RoomRig, IReadOnlyList{TableSeatClient}, Func{bool}, double, int)"/>
+    public static async Task RunUntilAsync(FakeTimeProvider time, IReadOnlyList<TableSeatClient> seats, Func<bool> done, double stepSeconds = 1, int maxSteps = 2000)
     {
         var quiet = TimeSpan.FromMilliseconds(15);
         for (var steps = 0; !done();)
@@ -183,7 +188,7 @@ internal sealed class TableSeatClient
             }
 
             Assert.True(steps++ < maxSteps, $"not reached in {maxSteps} steps of the clock");
-            rig.Time.Advance(TimeSpan.FromSeconds(stepSeconds));
+            time.Advance(TimeSpan.FromSeconds(stepSeconds));
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
+using Tarvelo.Server.Storage;
 
 namespace Tarvelo.Server.Tests.Support;
 
@@ -55,6 +57,27 @@ internal sealed class LiveServer : IAsyncDisposable
         var reply = await Client.PostAsync("SIGNUP", ("name", name), ("mobile", mobile), ("password", password), ("image", "1"), ("refralCode", ""), ("requester", requester));
         Assert.True(reply.Status == "OK", "sign-up failed: " + reply.Body);
         return (WireReply.Text(reply.First, "id"), reply["session"]);
+    }
+
+    /// <summary>A player who typed the code sent to their number before registering, as the registration screen offers.</summary>
+    public async Task<(string Id, string Session)> RegisterVerifiedAsync(string name, string mobile)
+    {
+        var sent = await RequestCodeAsync(mobile);
+        var code = await LatestCodeAsync(mobile);
+        var verified = await VerifyCodeAsync(sent, code);
+        Assert.Equal("OK", verified.Status);
+        var account = await RegisterAsync(name, mobile, requester: sent.Requester);
+        var info = await Client.PostWithSessionAsync(account.Session, "USER_INFO", ("id", account.Id));
+        Assert.Equal("1", WireReply.Text(info.First, "mobile_v"));
+        return account;
+    }
+
+    /// <summary>Pays <paramref name="coins"/> into the account's deposit, as an add-cash payment would.</summary>
+    public async Task GiveDepositAsync(string id, decimal coins)
+    {
+        var store = Server.Services.GetRequiredService<IBackendStore>();
+        Assert.True(await store.PostTransferAsync(
+            LedgerTransfer.FromHouse(TransferKinds.Payment, "order-" + id, 1, long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), LedgerAccounts.Deposit, Tarvelo.Server.Backend.Money.ToHundredths(coins)), default));
     }
 
     /// <summary>Asks for a code as the app does; returns the record number and the requester token of the "OK" reply.</summary>
