@@ -91,10 +91,16 @@ public abstract class StakePanel
     public decimal point { get; private set; } = 5;
 
     /// <summary>The coins the play button asks for at the shown stake; 0 on a free table.</summary>
-    public decimal CoinsNeeded => Session.Type == GameType.Practice ? 0 : CoinsFor(point);
+    public decimal CoinsNeeded => CoinsNeededFor(point);
 
     /// <summary>False while the user's coins are below <see cref="CoinsNeeded"/>, so the play button would only show the coin pop-up.</summary>
-    public bool Affordable => User.Coin >= CoinsNeeded;
+    public bool Affordable => CanAfford(point);
+
+    /// <summary>The coins the play button would ask for at <paramref name="stake"/>; 0 on a free table.</summary>
+    public decimal CoinsNeededFor(decimal stake) => Session.Type == GameType.Practice ? 0 : CoinsFor(stake);
+
+    /// <summary>True when the user's coins reach what a seat at <paramref name="stake"/> needs.</summary>
+    public bool CanAfford(decimal stake) => User.Coin >= CoinsNeededFor(stake);
 
     protected UserController User { get; }
 

@@ -98,8 +98,9 @@ public class StakePanelTests
         var panel = Press(s, presses);
         var before = f.Kind;
 
-        // What the panel shows beforehand must agree with what its play button decides.
+        // What the panel shows beforehand, for the shown stake and in its list, must agree with what its play button decides.
         Assert.Equal(starts, panel.Affordable);
+        Assert.Equal(starts, panel.CanAfford(panel.PriceArray[panel.PriceCounter]));
         panel.Play();
 
         Assert.Equal(!starts, f.Pop.Panel.Shown);
