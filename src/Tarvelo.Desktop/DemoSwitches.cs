@@ -106,6 +106,11 @@ internal sealed class DemoSwitches
             case "free":
                 lobby.Menu.FreeGame();
                 break;
+            case "cash":
+                // The stake selection with the cash tab's table type, as the board's own stake panel shows it.
+                lobby.Menu.CashGame();
+                scenes.LoadScene(Scenes.BetSelection);
+                break;
             default:
                 scenes.LoadScene(open);
                 break;

@@ -173,6 +173,7 @@ public sealed class TarveloGame : Game
         }
 
         Sdl.SetMinimumSize(Window.Handle, MinimumWindow.X, MinimumWindow.Y);
+        Sdl.SetIcon(Window.Handle, WindowIcon.Paint(), WindowIcon.Size);
     }
 
     // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads

@@ -19,6 +19,12 @@ internal sealed class BetSelectionScreen : Screen
     private static readonly string[] VariantLabels = ["Points", "Deals", "Pool"];
     private static readonly string[] PanelTitles = ["Points Rummy", "Deals Rummy", "Pool Rummy"];
     private static readonly string[] StakeKinds = ["Point value", "Entry fee", "Entry fee"];
+    private static readonly string[] Rules =
+    [
+        "One deal. The first to declare a valid hand wins the points of every other hand, each point worth the point value.",
+        "A fixed number of deals. Each deal's winner takes the points of the others; the most chips after the last deal wins the pot.",
+        "Deal after deal until one player is left below the pool limit: a player who reaches it is out. The last one in wins the pot.",
+    ];
 
     private readonly ShellServices _shell;
     private readonly HeadController _head;
@@ -91,34 +97,39 @@ internal sealed class BetSelectionScreen : Screen
         var column = ShellDrawing.Column(room);
         var panel = Shown();
         var index = IndexOf(panel);
-        painter.Text(panel.Title.Text, new Vector2(column.Right, room.Y + 60f), 30f, panel.Title.Text == StakePanel.FreeTitle ? new Color(130, 225, 160) : Colours.GoldLine, Align.Right, weight: 0.8f);
 
-        var y = room.Y + 24f;
+        // The variant buttons over a board sized to its content, the two together centred in the room.
+        var width = MathF.Min(column.Width, 1300f);
+        var height = MathF.Min(room.Height - 150f, 660f);
+        var top = room.Y + MathF.Max(24f, (room.Height - height - 110f) / 2f);
+        var slab = new BoardArea(room.Centre.X - (width / 2f), top + 100f, width, height);
         for (var i = 0; i < Selection.VariantButtons.Count; i++)
         {
-            ShellDrawing.Option(painter, Widgets, Selection.VariantButtons[i], new BoardArea(column.X + (i * 236f), y, 220f, 72f), VariantLabels[i], 30f);
+            ShellDrawing.Option(painter, Widgets, Selection.VariantButtons[i], new BoardArea(slab.X + (i * 236f), top, 220f, 72f), VariantLabels[i], 30f);
         }
 
-        var width = MathF.Min(column.Width, 1300f);
-        var slab = new BoardArea(room.Centre.X - (width / 2f), room.Y + 126f, width, room.Height - 126f - 40f);
         ShellDrawing.Slab(painter, slab);
         var inner = slab.Inflate(-44f);
         painter.Text(PanelTitles[index], new Vector2(inner.X, inner.Y + 26f), 40f, Colours.Title, Align.Left, weight: 1f);
+        var free = panel.Title.Text == StakePanel.FreeTitle;
+        var badge = new BoardArea(inner.Right - 220f, inner.Y, 220f, 54f);
+        painter.Rounded(badge, 27f, free ? new Color(22, 104, 66) : new Color(120, 78, 16));
+        painter.Text(panel.Title.Text, badge.Centre, 26f, Color.White, weight: 0.7f);
+        var row = ShellDrawing.Paragraph(painter, Rules[index], new Vector2(inner.X, inner.Y + 64f), inner.Width - 260f, 24f, ShellDrawing.Muted) + 30f;
 
         // The options of the panel, one row each.
-        var row = inner.Y + 80f;
         if (panel == Selection.Pool)
         {
             Row(painter, "Pool", Selection.Pool.PoolButtons, 3, inner.X, row);
-            row += 96f;
+            row += 90f;
         }
 
         var seats = panel == Selection.Points ? Selection.Points.SeatButtons : panel == Selection.Pool ? Selection.Pool.SeatButtons : Selection.Deal.OptionButtons;
         Row(painter, "Seats", seats, 2, inner.X, row);
-        row += 112f;
+        row += 100f;
 
         DrawStakes(painter, panel, index, inner, row);
-        ShellDrawing.ServerDown(painter, Widgets, Watch, new BoardArea(inner.X, slab.Bottom - 200f, inner.Width, 76f));
+        ShellDrawing.ServerDown(painter, Widgets, Watch, new BoardArea(inner.X, inner.Bottom - 92f, inner.Width - 350f, 84f));
         Widgets.PlaceButton(panel.PlayButton, new BoardArea(inner.Right - 320f, inner.Bottom - 92f, 320f, 92f), ButtonKind.Primary, 36f);
     }
 
@@ -208,7 +219,7 @@ internal sealed class BetSelectionScreen : Screen
             var current = i == panel.PriceCounter;
             p.Rounded(chip, 16f, current ? ShellDrawing.Chosen : reach ? ShellDrawing.Plain : new Color(60, 64, 60));
             p.Text(list[i], chip.Centre, 25f, current ? ShellDrawing.ChosenInk : reach ? Colours.Caption : new Color(140, 140, 134), weight: current ? 0.8f : 0.3f);
-            if (!reach)
+            if (!reach && !current)
             {
                 p.Fill(new BoardArea(chip.X + 12f, chip.Centre.Y - 1f, chip.Width - 24f, 2f), new Color(150, 150, 144));
             }

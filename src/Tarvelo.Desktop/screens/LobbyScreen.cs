@@ -208,7 +208,7 @@ internal sealed class LobbyScreen : Screen
         Grid.Refresh(Grid.type, Grid.noplayers);
     }
 
-    private static string People(string count) => count.Length == 0 ? "" : count + (count == "1" ? " player at the tables" : " players at the tables");
+    private static string People(string count) => count.Length == 0 ? "" : count + (count == "1" ? " player seated now" : " players seated now");
 
     private void DrawHeader(Painter p, BoardArea column)
     {
@@ -288,7 +288,11 @@ internal sealed class LobbyScreen : Screen
             var free = new BoardArea(real.X - 266f, y, 250f, 72f);
             Widgets.PlaceButton(Menu.RealMoneyButton, real, ButtonKind.Primary, 28f);
             Widgets.PlaceButton(Menu.FreeGameButton, free, ButtonKind.Secondary, 28f);
-            p.Text("Choose your stakes, or verify your identity to play for cash", new Vector2(free.X - 24f, y + 36f), 24f, ShellDrawing.Muted, Align.Right);
+            const string why = "Choose your stakes, or verify your identity to play for cash";
+            if (free.X - 24f - p.Measure(why, 24f).X > column.X + 520f)
+            {
+                p.Text(why, new Vector2(free.X - 24f, y + 36f), 24f, ShellDrawing.Muted, Align.Right);
+            }
         }
     }
 
@@ -338,7 +342,7 @@ internal sealed class LobbyScreen : Screen
 
         const float gap = 24f;
         var width = (area.Width - (gap * (shown - 1))) / shown;
-        var height = MathF.Min(bottom - top, 430f);
+        var height = MathF.Min(bottom - top, 470f);
         var x = area.X;
         for (var i = 0; i < cards.Count; i++)
         {
@@ -367,17 +371,18 @@ internal sealed class LobbyScreen : Screen
         var band = new BoardArea(r.X, r.Y, r.Width, 64f);
         p.Rounded(band, 22f, free ? new Color(22, 104, 66) : new Color(120, 78, 16));
         p.Fill(new BoardArea(band.X, band.Bottom - 22f, band.Width, 22f), free ? new Color(22, 104, 66) : new Color(120, 78, 16));
-        p.Text(words.Seats, band.Centre, 26f, Color.White, weight: 0.6f);
+        p.Text(free ? "FREE TABLE" : "CASH TABLE", band.Centre, 24f, Color.White, weight: 0.7f);
 
         var ink = open ? Colours.PanelInk : new Color(150, 140, 124);
-        p.Text(words.StakeKind, new Vector2(r.Centre.X, r.Y + 100f), 23f, Panels.Label);
-        p.Text(words.Stake, new Vector2(r.Centre.X, r.Y + 152f), 58f, ink, weight: 1f);
-        p.Fill(new BoardArea(r.X + 24f, r.Y + 200f, r.Width - 48f, 2f), Colours.Faded(Panels.FieldRim, 0.6f));
-        p.Text(words.Needs, new Vector2(r.Centre.X, r.Y + 232f), 23f, open ? Panels.LinkInk : Panels.Warning, weight: open ? 0.3f : 0.6f);
+        p.Text(words.StakeKind, new Vector2(r.Centre.X, r.Y + 104f), 23f, Panels.Label);
+        p.Text(words.Stake, new Vector2(r.Centre.X, r.Y + 158f), 60f, ink, weight: 1f);
+        p.Text(words.Seats, new Vector2(r.Centre.X, r.Y + 212f), 25f, Colours.PanelInk, weight: 0.4f);
+        p.Fill(new BoardArea(r.X + 24f, r.Y + 244f, r.Width - 48f, 2f), Colours.Faded(Panels.FieldRim, 0.6f));
+        p.Text(words.Needs, new Vector2(r.Centre.X, r.Y + 276f), 23f, open ? Panels.LinkInk : Panels.Warning, weight: open ? 0.3f : 0.6f);
         var count = people.Of(card.People.Text);
         if (count.Length > 0)
         {
-            p.Text(count, new Vector2(r.Centre.X, r.Y + 270f), 22f, Panels.Label);
+            p.Text(count, new Vector2(r.Centre.X, r.Y + 312f), 22f, Panels.Label);
         }
 
         var join = new BoardArea(r.X + 24f, r.Bottom - 86f, r.Width - 48f, 64f);
@@ -390,10 +395,15 @@ internal sealed class LobbyScreen : Screen
     {
         ShellDrawing.Slab(p, content);
         var c = content.Centre;
-        p.Text("Tournaments", new Vector2(c.X, content.Y + 120f), 44f, Colours.Title, weight: 1f);
+        var badge = new Vector2(c.X, content.Y + 130f);
+        p.Texture(p.Ui.Glow, BoardArea.Around(badge, 220f, 220f), Colours.Faded(new Color(255, 210, 110), 0.16f));
+        p.Texture(p.Ui.Disc, BoardArea.Around(badge, 112f, 112f), Colours.GoldLine);
+        p.Texture(p.Ui.Disc, BoardArea.Around(badge, 100f, 100f), new Color(22, 84, 56));
+        p.Text("T", badge, 46f, Colours.Title, weight: 1f);
+        p.Text("Tournaments", new Vector2(c.X, content.Y + 240f), 44f, Colours.Title, weight: 1f);
         ShellDrawing.Paragraph(p,
             "Scheduled tournaments will be listed here with their entry fee, prize pool, seats left and start time, and the ones you joined under your history. This version does not run tournaments yet.",
-            new Vector2(c.X, content.Y + 180f), MathF.Min(1100f, content.Width - 160f), 28f, Colours.Caption, Align.Centre);
+            new Vector2(c.X, content.Y + 290f), MathF.Min(1100f, content.Width - 160f), 28f, Colours.Caption, Align.Centre);
     }
 
     private void DrawBar(Painter p, BoardArea window, BoardArea column)

@@ -43,7 +43,6 @@ internal static class ShellDrawing
         {
             p.Rounded(r.Inflate(2f), radius + 2f, new Color(255, 236, 170));
             p.Rounded(r, radius, Chosen);
-            p.Rounded(new BoardArea(r.X + 6f, r.Y + 4f, r.Width - 12f, r.Height * 0.42f), radius - 4f, Colours.Faded(Color.White, 0.22f));
         }
         else
         {

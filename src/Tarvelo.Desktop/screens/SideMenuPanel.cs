@@ -13,8 +13,8 @@ namespace Tarvelo.Desktop.Screens;
 internal sealed class SideMenuPanel
 {
     private const float Width = 600f;
-    private const float EntryHeight = 82f;
-    private const float SubHeight = 62f;
+    private const float EntryHeight = 72f;
+    private const float SubHeight = 54f;
 
     private static readonly string[] EntryLabels = ["My Account", "Help & Support", "How to Play", "Promotions", "Legal & Policies", "Settings", "About Us", "Sign Out"];
 
@@ -161,10 +161,10 @@ internal sealed class SideMenuPanel
         p.Shadow(drawer.Offset(8f, 0), 30f, Colours.Faded(Color.Black, 0.6f));
         p.Fill(drawer, new Color(10, 44, 29));
         p.Fill(new BoardArea(drawer.Right - 3f, drawer.Y, 3f, drawer.Height), Colours.Faded(Colours.GoldLine, 0.85f));
-        p.Text("Menu", new Vector2(drawer.X + 48f, drawer.Y + 64f), 44f, Colours.Title, Align.Left, weight: 1f);
-        p.Fill(new BoardArea(drawer.X + 40f, drawer.Y + 112f, Width - 80f, 2f), Colours.Faded(ShellDrawing.BoardRim, 0.5f));
+        p.Text("Menu", new Vector2(drawer.X + 48f, drawer.Y + 56f), 42f, Colours.Title, Align.Left, weight: 1f);
+        p.Fill(new BoardArea(drawer.X + 40f, drawer.Y + 100f, Width - 80f, 2f), Colours.Faded(ShellDrawing.BoardRim, 0.5f));
 
-        var y = drawer.Y + 130f;
+        var y = drawer.Y + 114f;
         var buttons = _side.buttons;
         for (var i = 0; i < buttons.Count; i++)
         {
@@ -198,7 +198,7 @@ internal sealed class SideMenuPanel
         var label = Colours.Of(entry.ButtonText.Tint);
         var arrow = Colours.Of(entry.DropMenu.Tint);
         p.Texture(p.Ui.Disc, BoardArea.Around(new Vector2(row.X + 32f, row.Centre.Y), 14f, 14f), dots);
-        p.Text(entry.ButtonText.Text, new Vector2(row.X + 60f, row.Centre.Y), 30f, label, Align.Left, weight: 0.6f);
+        p.Text(entry.ButtonText.Text, new Vector2(row.X + 60f, row.Centre.Y), 29f, label, Align.Left, weight: 0.6f);
 
         // The arrow: a chevron pointing right while closed (90 degrees), turned down once opened (0).
         var turn = MathHelper.ToRadians(90f - entry.ArrowDegrees);
@@ -227,7 +227,7 @@ internal sealed class SideMenuPanel
             var row = new BoardArea(x + 44f, y, Width - 48f - 44f, SubHeight - 6f);
             var hover = Widgets.IsHovered(subs[k]);
             p.Rounded(row, 14f, hover ? ShellDrawing.Hover : Colours.Faded(ShellDrawing.Plain, 0.8f));
-            p.Text(subs[k].Text, new Vector2(row.X + 24f, row.Centre.Y), 26f, Colours.Caption, Align.Left);
+            p.Text(subs[k].Text, new Vector2(row.X + 24f, row.Centre.Y), 25f, Colours.Caption, Align.Left);
             Widgets.PlaceHotspot(subs[k], row);
             y += SubHeight;
         }
@@ -267,7 +267,7 @@ internal sealed class SideMenuPanel
         p.Begin();
         const float width = 1000f;
         const float rows = 6f;
-        var box = BoardArea.Around(new Vector2(Board.Width / 2f, Board.Height / 2f), width, Panels.HeaderHeight + 60f + (rows * 84f) + 110f);
+        var box = BoardArea.Around(new Vector2(Board.Width / 2f, Board.Height / 2f), width, Panels.HeaderHeight + 70f + (rows * 84f) + 30f);
         var body = Panels.Modal(p, box, "Legal & Policies");
         p.Text("Each page opens in your browser, on the Tarvelo web site.", new Vector2(body.Centre.X, body.Y + 36f), 23f, Panels.Label);
         p.End();
