@@ -19,11 +19,17 @@ internal sealed class BoardPlaceholderScreen : Screen
     private readonly View _leave = new("Leave") { Text = "Leave table" };
     private readonly string[] _seatLines = new string[PlayerManager.MaxSeats];
     private readonly string?[] _seatFrom = new string?[PlayerManager.MaxSeats];
+    private readonly Func<string> _userId;
+    private readonly Func<string> _userName;
+    private string? _ownFrom;
+    private string _ownLine = "";
 
     public BoardPlaceholderScreen(ScreenKit kit, AccountServices account, ShellServices shell)
         : base(kit)
     {
         _shell = shell;
+        _userId = () => account.User.ID;
+        _userName = () => account.User.Name;
         var session = account.WakeGameSession() ?? new GameManager(account.User.ID);
         var log = kit.Loop.Log;
         Realtime = new RealtimeController(session, () => account.User.Name, log: log);
@@ -110,8 +116,21 @@ internal sealed class BoardPlaceholderScreen : Screen
         {
             painter.Text(table.teID.Text, new Vector2(box.Centre.X, box.Y + 140f), 28f, ShellDrawing.Muted);
             painter.Text(table.Table.manager.header.Details.Text, new Vector2(box.Centre.X, box.Y + 190f), 30f, Colours.Caption, weight: 0.4f);
-            var players = table.Table.manager.players;
+            var manager = table.Table.manager;
             var y = box.Y + 260f;
+            if (manager.mainPlayer.getPlayerID() == _userId())
+            {
+                if (!ReferenceEquals(_ownFrom, _userName()))
+                {
+                    _ownFrom = _userName();
+                    _ownLine = "Seat " + (manager.mainPlayer.GetSeatNumber() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "   " + _ownFrom + " (you)";
+                }
+
+                painter.Text(_ownLine, new Vector2(box.Centre.X, y), 30f, Colours.Title, weight: 0.6f);
+                y += 50f;
+            }
+
+            var players = manager.players;
             for (var i = 0; i < players.Count && i < _seatLines.Length; i++)
             {
                 var name = players[i].getName();
@@ -131,6 +150,7 @@ internal sealed class BoardPlaceholderScreen : Screen
             }
         }
 
+        painter.Text("The cards and the play of the table are drawn here in the next version.", new Vector2(box.Centre.X, box.Bottom - 150f), 23f, ShellDrawing.Muted);
         Widgets.PlaceButton(_leave, BoardArea.Around(new Vector2(box.Centre.X, box.Bottom - 70f), 280f, 76f), ButtonKind.Neutral, 28f);
     }
 }
