@@ -24,7 +24,7 @@ internal static class SoundArt
     public static short[]? Make(string clip) => clip switch
     {
         SoundManager.DealCard => Finish(Card(0.075f, 2600f, 150f, seed: 11)),
-        SoundManager.CardPick => Finish(Card(0.05f, 4200f, 240f, seed: 23)),
+        SoundManager.CardPick => Finish(Card(0.05f, 3400f, 240f, seed: 23)),
         SoundManager.ButtonSound => Finish(Glide(900f, 700f, 0.07f, 0.9f)),
         SoundManager.Drop => Finish(Glide(440f, 196f, 0.32f, 0.55f)),
         SoundManager.Turn => Finish(Notes(0.16f, 0.3f, E5, C6)),
@@ -36,22 +36,24 @@ internal static class SoundArt
         _ => null,
     };
 
-    // A card landing: a burst of noise, low-passed to a soft swish, over a short knock.
+    // A card landing: a burst of noise, low-passed twice to a soft swish (no hiss), over a short knock.
     private static float[] Card(float seconds, float brightness, float knock, int seed)
     {
         var n = Samples(seconds);
         var s = new float[n];
         var state = (uint)seed;
         var low = 0f;
+        var lower = 0f;
         var a = 1f - MathF.Exp(-2f * MathF.PI * brightness / Rate);
         for (var i = 0; i < n; i++)
         {
             state = (state * 1664525u) + 1013904223u;
             var white = (state >> 8) / (float)(1 << 24) * 2f - 1f;
             low += a * (white - low);
+            lower += a * (low - lower);
             var t = i / (float)Rate;
             var body = MathF.Sin(2f * MathF.PI * knock * t) * MathF.Exp(-t * 60f);
-            s[i] = (low * 0.8f * MathF.Exp(-t * 45f)) + (body * 0.6f);
+            s[i] = (lower * 1.6f * MathF.Exp(-t * 45f)) + (body * 0.6f);
         }
 
         return s;
