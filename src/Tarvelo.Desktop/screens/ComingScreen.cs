@@ -14,6 +14,7 @@ internal sealed class ComingScreen : Screen
 {
     private readonly ShellServices _shell;
     private readonly View _back = new("Back") { Text = "‹  Back" };
+    private readonly HeadController _head;
 
     public ComingScreen(ScreenKit kit, ShellServices shell, string scene, ScreenWords words)
         : base(kit)
@@ -21,6 +22,7 @@ internal sealed class ComingScreen : Screen
         _shell = shell;
         Scene = scene;
         Words = words;
+        _head = new HeadController(shell.Screens);
         _back.Clicked += Back;
     }
 
@@ -61,7 +63,7 @@ internal sealed class ComingScreen : Screen
         // Where the back key leads from here; a screen it leaves alone goes back to the lobby.
         if (BackKey.StepFor(Scene) == BackStep.Nothing)
         {
-            _shell.Screens.LoadScene(Scenes.Lobby);
+            _head.Back();
         }
         else
         {

@@ -98,6 +98,61 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
         });
     }
 
+    [Fact]
+    public void Every_screen_of_the_game_opens_by_its_name_and_the_ones_not_built_yet_lead_back_to_the_lobby()
+    {
+        window.Run(game =>
+        {
+            using var pointer = new FakePointer();
+            ToLobby(game);
+            foreach (var scene in Scenes.All)
+            {
+                if (scene is Scenes.Splash or Scenes.Login or Scenes.SignUp or Scenes.Board)
+                {
+                    continue; // the account flow's, and the board's, which opens a room
+                }
+
+                var before = game.TopScreen;
+                game.Scenes!.LoadScene(scene);
+                Frames.RunUntil(game, () => !ReferenceEquals(game.TopScreen, before) && game.Scenes.Current == scene, scene + " did not open");
+                Frames.RunFor(game, 0.4);
+                if (game.TopScreen is ComingScreen coming)
+                {
+                    Assert.Equal(scene, coming.Scene);
+                    pointer.Press(game, Bounds(coming.Widgets, coming.BackButton));
+                    Frames.RunUntil(game, () => game.TopScreen is LobbyScreen, "the back button of " + scene + " did not lead to the lobby");
+                    Frames.RunFor(game, 0.4);
+                }
+            }
+        });
+    }
+
+    // Signed in by the form's objects (the other test does it by mouse and keys), then the lobby.
+    private static void ToLobby(TarveloGame game)
+    {
+        Frames.RunUntil(game, () => game.Scenes?.Current is not null && game.TopScreen is not LoadingScreen, "the start-up chain never reached a screen", 60);
+        game.Resize(1280, 720);
+        if (!game.Account!.User.IsSignedIn)
+        {
+            game.Scenes!.LoadScene(Scenes.SignUp);
+            Frames.RunUntil(game, () => game.TopScreen is SignUpScreen, "registration did not open");
+            var s = ((SignUpScreen)game.TopScreen!).SignUp;
+            s.name.Text = "Scene player";
+            s.mobilenumber.Text = "95" + Random.Shared.Next(10_000_000, 99_999_999).ToString(CultureInfo.InvariantCulture);
+            s.password.Text = Password;
+            s.AgreeBtn.IsOn = true;
+            Frames.Step(game);
+            Assert.True(s.RegistrationBtn.Click());
+        }
+        else
+        {
+            game.Scenes!.LoadScene(Scenes.Lobby);
+        }
+
+        Frames.RunUntil(game, () => game.TopScreen is LobbyScreen && !game.Account.Api.PageLoader.Shown, "the lobby did not open", 30);
+        Frames.RunFor(game, 0.4);
+    }
+
     // From sign-in to the lobby as a new player would: the link to registration, the form typed in,
     // the agreement ticked, the number verified with the code the sandbox "sent".
     private static LobbyScreen SignUp(TarveloGame game, FakePointer pointer, string mobile)
