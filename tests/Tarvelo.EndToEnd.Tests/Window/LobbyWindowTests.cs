@@ -157,6 +157,13 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
     // the agreement ticked, the number verified with the code the sandbox "sent".
     private static LobbyScreen SignUp(TarveloGame game, FakePointer pointer, string mobile)
     {
+        // A player another test of this window signed in goes first.
+        Frames.RunUntil(game, () => game.Scenes?.Current is not null && game.TopScreen is not LoadingScreen, "the start-up chain never reached a screen", 60);
+        if (game.Account!.User.IsSignedIn)
+        {
+            game.Account.User.LogOut();
+        }
+
         Frames.RunUntil(game, () => game.TopScreen is LoginScreen, "the start-up chain never reached sign-in", 60);
         game.Resize(1280, 720);
         Frames.RunFor(game, 0.5);
