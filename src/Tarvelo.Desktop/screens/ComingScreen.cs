@@ -43,8 +43,11 @@ internal sealed class ComingScreen : Screen
     public override void Draw(Painter painter)
     {
         var room = ShellDrawing.Head(painter, Widgets, _back, Words.Title);
+        // The board is as tall as what it says: the badge, the lines of the text and the note.
         var width = MathF.Min(1180f, room.Width - 160f);
-        var box = new BoardArea(room.Centre.X - (width / 2f), room.Y + 90f, width, MathF.Min(560f, room.Height - 180f));
+        var lines = painter.Wrap(Words.Holds, width - 200f, 30f).Count;
+        var height = 210f + (lines * painter.LineHeight(30f) * 1.2f) + 130f;
+        var box = new BoardArea(room.Centre.X - (width / 2f), room.Y + MathF.Max(60f, (room.Height - height) / 2.6f), width, height);
         ShellDrawing.Slab(painter, box);
 
         var badge = new Vector2(box.Centre.X, box.Y + 110f);

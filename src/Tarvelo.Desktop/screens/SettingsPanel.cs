@@ -62,7 +62,7 @@ internal sealed class SettingsPanel
         }
 
         p.Begin();
-        var height = Panels.HeaderHeight + 40f + (_rows.Count * RowHeight) + 150f;
+        var height = Panels.HeaderHeight + 40f + (_rows.Count * RowHeight) + 126f;
         var box = BoardArea.Around(new Vector2(Board.Width / 2f, Board.Height / 2f), Width, height);
         var body = Panels.Modal(p, box, "Settings");
         var y = body.Y + 30f;
