@@ -116,6 +116,23 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
                 game.Scenes!.LoadScene(scene);
                 Frames.RunUntil(game, () => !ReferenceEquals(game.TopScreen, before) && game.Scenes.Current == scene, scene + " did not open");
                 Frames.RunFor(game, 0.4);
+
+                // At the smallest window and back at the first one, the screen's way on lies wholly inside the window.
+                foreach (var (w, h) in (ValueTuple<int, int>[])[(800, 600), (1280, 720)])
+                {
+                    game.Resize(w, h);
+                    Frames.RunFor(game, 0.4);
+                    var way = game.TopScreen switch
+                    {
+                        ComingScreen c => Bounds(c.Widgets, c.BackButton),
+                        BetSelectionScreen b => Bounds(b.Widgets, b.Selection.Points.PlayButton),
+                        LobbyScreen l => Bounds(l.Widgets, l.Bottom.Home),
+                        _ => throw new InvalidOperationException(scene + " opened " + game.TopScreen),
+                    };
+                    var viewport = game.GraphicsDevice.Viewport.Bounds;
+                    Assert.True(viewport.Contains(way), $"the way on from {scene} ({way}) is not inside the {w}x{h} window");
+                }
+
                 if (game.TopScreen is ComingScreen coming)
                 {
                     Assert.Equal(scene, coming.Scene);
