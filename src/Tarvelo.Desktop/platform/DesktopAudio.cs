@@ -61,8 +61,9 @@ internal sealed class DesktopAudio : IDisposable
                 _clips[name] = new SoundEffect(bytes, SoundArt.Rate, AudioChannels.Mono);
             }
         }
-        catch (Exception ex) when (IsNoSound(ex))
+        catch (Exception ex)
         {
+            // Sound is a nicety: whatever the platform throws here, the game goes on without it.
             GoSilent(ex);
         }
     }
@@ -99,13 +100,9 @@ internal sealed class DesktopAudio : IDisposable
         }
 
         _clips.Clear();
-        _log.Info("no sound device, the game plays silent (" + ex.GetType().Name + ": " + ex.Message + ")");
+        var why = ex is NoAudioHardwareException ? "no sound device" : "sound could not be played";
+        _log.Info(why + ", the game plays silent (" + ex.GetType().Name + ": " + ex.Message + ")");
     }
-
-    // What the platform throws when there is no device or no sound library to reach one with.
-    private static bool IsNoSound(Exception ex) =>
-        ex is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException
-            or InvalidOperationException or EntryPointNotFoundException;
 
     private sealed class Source(DesktopAudio audio) : IAudio, IDisposable
     {
@@ -131,7 +128,7 @@ internal sealed class DesktopAudio : IDisposable
                 instance.Play();
                 _playing = instance;
             }
-            catch (Exception ex) when (IsNoSound(ex))
+            catch (Exception ex)
             {
                 audio.GoSilent(ex);
             }
