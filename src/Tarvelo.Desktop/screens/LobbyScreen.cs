@@ -25,6 +25,7 @@ internal sealed class LobbyScreen : Screen
 
     private const float HeaderHeight = 150f;
     private const float BarHeight = 112f;
+    private const float RailWidth = 270f;
 
     private readonly AccountServices _account;
     private readonly View _menuButton = new("MenuButton");
@@ -189,7 +190,9 @@ internal sealed class LobbyScreen : Screen
             DrawTournaments(painter, content);
         }
 
-        ShellDrawing.ServerDown(painter, Widgets, Watch, new BoardArea(content.X + 60f, content.Bottom - 96f, content.Width - 120f, 80f));
+        // Under the cards, clear of the rail of modes beside them.
+        var downX = Grid.Root.ShownInHierarchy ? content.X + 28f + RailWidth + 36f : content.X + 60f;
+        ShellDrawing.ServerDown(painter, Widgets, Watch, new BoardArea(downX, content.Bottom - 104f, content.Right - 28f - downX, 80f));
         DrawBar(painter, window, column);
     }
 
@@ -302,7 +305,7 @@ internal sealed class LobbyScreen : Screen
         var inner = content.Inflate(-28f);
 
         // The modes down the left rail.
-        const float railWidth = 270f;
+        const float railWidth = RailWidth;
         p.Text("Game", new Vector2(inner.X + 4f, inner.Y + 22f), 26f, ShellDrawing.Muted, Align.Left, weight: 0.5f);
         var modes = Grid.ModeButtons;
         var rowHeight = MathF.Min(84f, (inner.Height - 60f - (16f * (modes.Count - 1))) / modes.Count);

@@ -262,11 +262,18 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
     private static Rectangle Bounds(WidgetLayer widgets, Tarvelo.Engine.View view) =>
         widgets.BoundsOf(view) ?? throw new InvalidOperationException(view.Name + " was not placed");
 
-    // Under artifacts/ at the top of the checkout, where the screens are kept to be looked at.
     private static void Save(TarveloGame game, string name)
     {
         Frames.RunFor(game, 0.4);
-        var frame = Frames.Grab(game);
+        Artifacts.Save(game, Frames.Grab(game), name);
+    }
+}
+
+/// <summary>Screens kept to be looked at: under artifacts/ at the top of the checkout.</summary>
+internal static class Artifacts
+{
+    public static void Save(TarveloGame game, FrameCapture frame, string name)
+    {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarvelo.slnx")))
         {
