@@ -36,6 +36,9 @@ public sealed record GameOptions
     /// <summary>With <see cref="DemoLobby"/>: a scene name to load from the lobby, or "menu", "settings" or "info" to open over it.</summary>
     public string? DemoOpen { get; init; }
 
+    /// <summary>Opens the product pages instead of the system browser (tests); null uses the system browser.</summary>
+    internal Tarvelo.Engine.IBrowser? Browser { get; init; }
+
     /// <summary>Seeds the deal so that a run can be repeated; a fresh seed when absent.</summary>
     public int? Seed { get; init; }
 

@@ -13,7 +13,8 @@ namespace Tarvelo.Desktop;
 /// </summary>
 internal sealed class ShellServices
 {
-    public ShellServices(AccountServices account, IScreenLoader screens, RoomSettings rooms, IAudio main, IAudio turn)
+    /// <param name="browser">Where product pages open; null opens them in the system browser.</param>
+    public ShellServices(AccountServices account, IScreenLoader screens, RoomSettings rooms, IAudio main, IAudio turn, IBrowser? browser = null)
     {
         Rooms = rooms;
         Account = account;
@@ -21,7 +22,7 @@ internal sealed class ShellServices
         Main = main;
         Turn = turn;
         var log = account.Parts.Loop.Log;
-        Browser = new SystemBrowserAdapter(log);
+        Browser = browser ?? new SystemBrowserAdapter(log);
         Pages = new WebPages(account.Parts.Settings.WebsiteUrl, Browser, log);
         Back = new BackKey(screens, account.Parts.Pop, account.Api);
     }

@@ -279,7 +279,7 @@ public sealed class TarveloGame : Game
 
         var scenes = Scenes!;
         AccountScenes.Register(scenes, kit, account);
-        var shell = new ShellServices(account, scenes, ShellServices.RoomsFor(settings, connection), _audio.NewSource(), _audio.NewSource());
+        var shell = new ShellServices(account, scenes, ShellServices.RoomsFor(settings, connection), _audio.NewSource(), _audio.NewSource(), _options.Browser);
         ShellScenes.Register(scenes, kit, account, shell);
         _demos.FollowAccountFlow(scenes);
         scenes.LoadScene(AccountScenes.First);

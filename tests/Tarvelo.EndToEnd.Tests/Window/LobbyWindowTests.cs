@@ -13,7 +13,8 @@ namespace Tarvelo.EndToEnd.Tests.Window;
 /// <summary>
 /// The game past sign-in in the real window, with its embedded servers on a fresh data folder, by
 /// the virtual screen's mouse and keys only: registration with the code from the sandbox outbox,
-/// the side menu and the settings, a free Points table for two from the contest grid (a double
+/// the side menu, the settings and a policy page (opened on the product web site), a free Points
+/// table for two from the contest grid (a double
 /// click starts one), the board where the room server seats the player, back to the lobby, and a
 /// Pool 101 table through the stake selection. The screens met on the way are saved under artifacts/.
 /// </summary>
@@ -58,6 +59,19 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
             Assert.False(lobby.SettingsBox.Shown, "Escape did not close the settings");
             Assert.False(game.App.Pop.QuitPanel.Shown, "Escape on the settings went on to the quit prompt");
             Assert.Equal(0, game.Account!.Parts.Prefs.GetInt(SettingKeys.SOUND));
+
+            // The policy pages: from the menu's legal entry to the list, one opens on the product web site and closes the menu.
+            var opened = window.Pages.Opened.Count;
+            pointer.Press(game, Bounds(lobby.Widgets, lobby.MenuButton));
+            pointer.Press(game, Frames.ToScreen(game, lobby.Drawer.EntryAreas[4]));
+            pointer.Press(game, Bounds(lobby.Drawer.Widgets, lobby.Side.Subbuttons[3]));
+            Assert.True(lobby.Drawer.InfoShown, "the policy pages entry did not open the list");
+            Frames.RunFor(game, 0.35);
+            pointer.Press(game, Bounds(lobby.Drawer.InfoWidgets, lobby.Drawer.InfoItems[3]));
+            Assert.Equal(opened + 1, window.Pages.Opened.Count);
+            Assert.Equal(lobby.Shell.Pages.SiteUrl + ProductPages.PathOf(ProductPage.Privacy), window.Pages.Opened[^1]);
+            Assert.True(lobby.Shell.Pages.IsOnSite(window.Pages.Opened[^1]));
+            Assert.False(lobby.Drawer.InfoShown || lobby.Side.Menu.Shown, "the list and the menu stayed open after a page was opened");
 
             // Minimised and restored, the lobby is the same screen and draws whole again.
             SdlWindow.MinimiseAndRestore(game, () => Frames.RunFor(game, 0.3));
