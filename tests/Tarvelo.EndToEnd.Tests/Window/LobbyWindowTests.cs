@@ -14,9 +14,8 @@ namespace Tarvelo.EndToEnd.Tests.Window;
 /// The game past sign-in in the real window, with its embedded servers on a fresh data folder, by
 /// the virtual screen's mouse and keys only: registration with the code from the sandbox outbox,
 /// the side menu, the settings and a policy page (opened on the product web site), a free Points
-/// table for two from the contest grid (a double
-/// click starts one), the board where the room server seats the player, back to the lobby, and a
-/// Pool 101 table through the stake selection. The screens met on the way are saved under artifacts/.
+/// table for two from the contest grid (a double click starts one), the board where the room
+/// server seats the player, back to the lobby, and a Pool 101 table through the stake selection. The screens met on the way are saved under artifacts/.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<AccountWindow>
