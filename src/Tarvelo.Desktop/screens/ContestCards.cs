@@ -33,7 +33,7 @@ internal static class ContestCards
     /// <summary>What each kind is called on its cards.</summary>
     public static readonly string[] KindNames = ["Points Rummy", "Pool Rummy · 201", "Pool Rummy · 101", "Deals Rummy · 2 deals", "Deals Rummy · 6 deals"];
 
-    public static IReadOnlyList<ContestScript> Make(APIManager api, UserController user, GameManager session, Shell.PopController pop, TableStart start)
+    public static IReadOnlyList<ContestScript> Make(APIManager api, UserController user, GameManager session, PopController pop, TableStart start)
     {
         var cards = new List<ContestScript>();
         for (var code = ContestCode.First; code <= ContestCode.Last; code++)
