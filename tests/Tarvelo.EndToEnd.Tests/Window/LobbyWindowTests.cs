@@ -53,6 +53,14 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
             Assert.False(lobby.Sounds.Sound, "the sound row did not turn sound off");
             Assert.Equal(SettingPanel.OffImage, lobby.Settings.Sound.Picture);
             Save(game, "settings");
+
+            // A switch the panel gains later gets its own row, pressable like the others.
+            var later = lobby.Settings.Root.Add(new Tarvelo.Engine.View("Later"));
+            Frames.RunFor(game, 0.2);
+            Assert.Equal(["Sound", "Music", "Vibration", "Later"], lobby.SettingsBox.Rows.Select(r => r.Name));
+            Assert.NotNull(lobby.SettingsBox.Widgets.BoundsOf(later));
+            lobby.Settings.Root.Remove(later);
+            Frames.RunFor(game, 0.2);
             FakeKeyboard.Tap(game, "Escape");
             Frames.RunFor(game, 0.35);
             Assert.False(lobby.SettingsBox.Shown, "Escape did not close the settings");
