@@ -165,6 +165,40 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
         });
     }
 
+    // Escape is the back key, by the screen's own rule: a quit prompt on the lobby, back to the lobby from the others.
+    [Theory]
+    [InlineData(Scenes.Lobby, "quit prompt")]
+    [InlineData(Scenes.BetSelection, Scenes.Lobby)]
+    [InlineData(Scenes.Wallet, Scenes.Lobby)]
+    [InlineData(Scenes.Offers, Scenes.Lobby)]
+    public void Escape_is_the_back_key_of_each_screen(string scene, string leadsTo)
+    {
+        window.Run(game =>
+        {
+            ToLobby(game);
+            if (scene != Scenes.Lobby)
+            {
+                game.Scenes!.LoadScene(scene);
+                Frames.RunUntil(game, () => game.Scenes.Current == scene, scene + " did not open");
+            }
+
+            Frames.RunFor(game, 0.4);
+            FakeKeyboard.Tap(game, "Escape");
+            Frames.RunFor(game, 0.4);
+            if (leadsTo == "quit prompt")
+            {
+                Assert.True(game.App.Pop.QuitPanel.Shown, "Escape on the lobby did not ask whether to quit");
+                FakeKeyboard.Tap(game, "Escape");
+                Assert.False(game.App.Pop.QuitPanel.Shown, "a second Escape did not close the quit prompt");
+            }
+            else
+            {
+                Frames.RunUntil(game, () => game.Scenes!.Current == leadsTo && game.TopScreen is LobbyScreen, "Escape on " + scene + " did not lead to " + leadsTo);
+                Assert.False(game.App.Pop.QuitPanel.Shown);
+            }
+        });
+    }
+
     // Signed in by the form's objects (the other test does it by mouse and keys), then the lobby.
     private static void ToLobby(TarveloGame game)
     {
