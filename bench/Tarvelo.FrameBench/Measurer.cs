@@ -59,6 +59,35 @@ internal sealed class FirstFrame(Game game, FrameMeter meter, DateTime processSt
 }
 
 /// <summary>
+/// Times the first frame that shows a screen of the game (<paramref name="shown"/>): the frame drawn
+/// after the step in which that screen was first on top. The empty window's is its first frame.
+/// </summary>
+internal sealed class FirstScreen(Game game, FrameMeter meter, DateTime processStarted, Func<bool> shown, Action<double> done) : GameComponent(game)
+{
+    private long _drawnWhenShown = -1;
+    private bool _done;
+
+    public override void Update(GameTime gameTime)
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        if (_drawnWhenShown < 0 && shown())
+        {
+            _drawnWhenShown = meter.Drawn;
+        }
+        else if (_drawnWhenShown >= 0 && meter.Drawn > _drawnWhenShown && meter.LastFrameUtc is { } last)
+        {
+            _done = true;
+            done((last - processStarted).TotalSeconds);
+            Game.Exit();
+        }
+    }
+}
+
+/// <summary>
 /// Runs inside the window's own game loop, as a component updated at the end of every step:
 /// waits for the screen to be up, lets it settle, then measures an idle stretch (the window
 /// drawing only what changes) and a busy one (every step drawn), and closes the window.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
 using Tarvelo.Desktop;
 using Tarvelo.Desktop.Screens;
 
@@ -24,7 +25,8 @@ public static class Program
     {
         if (args.Length >= 4 && args[0] == "--child")
         {
-            return Child(args[1], new DateTime(long.Parse(args[3], CultureInfo.InvariantCulture), DateTimeKind.Utc), firstFrameOnly: args.Length > 4 && args[4] == "--first-frame");
+            var mode = args.Length > 4 ? args[4] : "";
+            return Child(args[1], new DateTime(long.Parse(args[3], CultureInfo.InvariantCulture), DateTimeKind.Utc), firstFrameOnly: mode == "--first-frame", firstScreenOnly: mode == "--first-screen");
         }
 
         var only = args.Length >= 2 && args[0] == "--only" ? args[1].Split(',') : Windows;
@@ -58,6 +60,43 @@ public static class Program
         }
 
         Console.WriteLine();
+
+        // Start-up as the player sees it: to the first frame of the sign-in screen (a fresh data
+        // folder), beside the empty window's first frame.
+        var screens = new[] { "empty", "sign-in" }.Where(windows.Contains).ToDictionary(w => w, _ => new List<double>());
+        if (screens.Count > 0)
+        {
+            Console.Write("first screens: ");
+            for (var i = 0; i < Starts; i++)
+            {
+                foreach (var (window, times) in screens)
+                {
+                    if (RunChild(window, firstFrameOnly: true, firstScreen: true) is not { } first)
+                    {
+                        return 1;
+                    }
+
+                    times.Add(first.FirstFrameSeconds);
+                }
+
+                Console.Write('.');
+            }
+
+            Console.WriteLine();
+            foreach (var (window, times) in screens)
+            {
+                var sorted = times.Order().ToList();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first {(window == "empty" ? "frame" : "screen")} of {window} over {Starts} starts: {string.Join(" ", sorted.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))} s, median {sorted[sorted.Count / 2]:0.000} s"));
+            }
+
+            if (screens.Count == 2)
+            {
+                var empty = screens["empty"].Order().ToList()[Starts / 2];
+                var signIn = screens["sign-in"].Order().ToList()[Starts / 2];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first sign-in frame / empty window's first frame: {signIn / empty:0.00} (goal at most 1.30)"));
+            }
+        }
+
         var results = new List<Figures>();
         foreach (var window in windows)
         {
@@ -85,7 +124,7 @@ public static class Program
 
     private static string Time(double microseconds) => microseconds == 0 ? "none drawn" : string.Create(CultureInfo.InvariantCulture, $"{microseconds:0} µs");
 
-    private static Figures? RunChild(string window, bool firstFrameOnly)
+    private static Figures? RunChild(string window, bool firstFrameOnly, bool firstScreen = false)
     {
         var log = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + window + ".log");
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -100,7 +139,11 @@ public static class Program
         start.ArgumentList.Add("--started");
         var started = DateTime.UtcNow;
         start.ArgumentList.Add(started.Ticks.ToString(CultureInfo.InvariantCulture));
-        if (firstFrameOnly)
+        if (firstScreen)
+        {
+            start.ArgumentList.Add("--first-screen");
+        }
+        else if (firstFrameOnly)
         {
             start.ArgumentList.Add("--first-frame");
         }
@@ -133,8 +176,9 @@ public static class Program
         return figures;
     }
 
-    private static int Child(string window, DateTime started, bool firstFrameOnly)
+    private static int Child(string window, DateTime started, bool firstFrameOnly, bool firstScreenOnly)
     {
+        firstFrameOnly |= firstScreenOnly;
         Figures? result = null;
         void Done(Figures f) => result = f;
         void First(double seconds) => result = new Figures(window, seconds, 0, 0, 0, 0, 0, 0, 0, 0);
@@ -154,7 +198,10 @@ public static class Program
                     : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data } };
                 using var game = new TarveloGame(options);
                 var walk = new Walk(game, window);
-                game.Components.Add(firstFrameOnly ? new FirstFrame(game, game.Meter, started, First) : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done));
+                GameComponent measure = firstScreenOnly ? new FirstScreen(game, game.Meter, started, () => game.TopScreen is LoginScreen or LobbyScreen, First)
+                    : firstFrameOnly ? new FirstFrame(game, game.Meter, started, First)
+                    : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done);
+                game.Components.Add(measure);
                 game.Run();
             }
             finally

@@ -23,6 +23,9 @@ internal sealed class FrameMeter
     /// <summary>When the first frame was presented (UTC); null before.</summary>
     public DateTime? FirstFrameUtc { get; private set; }
 
+    /// <summary>When the latest frame was presented (UTC); null before the first.</summary>
+    public DateTime? LastFrameUtc { get; private set; }
+
     /// <summary>Draws every step whole, whatever changed: the bench's measure of a frame's full cost.</summary>
     public bool DrawEveryStep { get; set; }
 
@@ -34,6 +37,7 @@ internal sealed class FrameMeter
     {
         DrawTicks += Stopwatch.GetTimestamp() - _drawStart;
         Drawn++;
-        FirstFrameUtc ??= DateTime.UtcNow;
+        LastFrameUtc = DateTime.UtcNow;
+        FirstFrameUtc ??= LastFrameUtc;
     }
 }

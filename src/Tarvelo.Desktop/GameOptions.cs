@@ -27,6 +27,18 @@ public sealed record GameOptions
     /// <summary>Goes on from sign-in to registration, fills the form with a sample player and opens the code dialog (screenshots).</summary>
     public bool DemoOtp { get; init; }
 
+    /// <summary>
+    /// Registers a sample player (a number from the clock, so each run is a new one) and goes on to
+    /// the lobby, then opens <see cref="DemoOpen"/> there (screenshots).
+    /// </summary>
+    public bool DemoLobby { get; init; }
+
+    /// <summary>With <see cref="DemoLobby"/>: a scene name to load from the lobby, or "menu", "settings" or "info" to open over it.</summary>
+    public string? DemoOpen { get; init; }
+
+    /// <summary>Opens the product pages instead of the system browser (tests); null uses the system browser.</summary>
+    internal Tarvelo.Engine.IBrowser? Browser { get; init; }
+
     /// <summary>Seeds the deal so that a run can be repeated; a fresh seed when absent.</summary>
     public int? Seed { get; init; }
 
@@ -66,6 +78,11 @@ public sealed record GameOptions
                 case "--demo-loading": o = o with { DemoLoading = true }; break;
                 case "--demo-countdown": o = o with { DemoCountdown = true }; break;
                 case "--demo-otp": o = o with { DemoOtp = true }; break;
+                case "--demo-lobby": o = o with { DemoLobby = true }; break;
+                case "--demo-open" when i + 1 < args.Count:
+                    o = o with { DemoLobby = true, DemoOpen = args[i + 1] };
+                    i++;
+                    break;
                 case "--showcase": o = o with { Start = StartScreen.Showcase }; break;
                 case var name when SettingSwitches.TryGetValue(name, out var key) && i + 1 < args.Count:
                     settings[key] = args[i + 1];
@@ -85,7 +102,7 @@ public sealed record GameOptions
                     break;
                 default:
                     throw new ArgumentException("Unknown switch " + args[i] + ". Known: --backend URL, --website URL, --verification URL, --location LAT,LNG, --data DIR, "
-                        + "--showcase, --seed N, --demo-popup, --demo-quit, --demo-loading, --demo-countdown, --demo-otp, --capture FILE.png, --capture-after SECONDS.");
+                        + "--showcase, --seed N, --demo-popup, --demo-quit, --demo-loading, --demo-countdown, --demo-otp, --demo-lobby, --demo-open NAME, --capture FILE.png, --capture-after SECONDS.");
             }
         }
 

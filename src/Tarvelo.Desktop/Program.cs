@@ -15,6 +15,12 @@ public static class Program
             return 2;
         }
 
+        // High-DPI aware: the window gets the display's real pixels and the screens scale themselves to them.
+        if (Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") is null)
+        {
+            Environment.SetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+        }
+
         using var game = new TarveloGame(options);
         game.Run();
         return 0;

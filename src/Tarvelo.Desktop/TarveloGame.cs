@@ -68,6 +68,7 @@ public sealed class TarveloGame : Game
     private ButtonSkin? _skin;
     private Painter? _painter;
     private PopupLayer? _popups;
+    private readonly DesktopAudio _audio;
 
     public TarveloGame(GameOptions? options = null)
     {
@@ -99,6 +100,7 @@ public sealed class TarveloGame : Game
         App = new AppServices(Loop, new GameLifetime(this), random);
         _demos = new DemoSwitches(_options, Loop, App.Pop);
         _capture = new FrameCapturer(_options, Loop.Log);
+        _audio = new DesktopAudio(Loop.Log);
     }
 
     internal GameLoop Loop { get; }
@@ -171,6 +173,7 @@ public sealed class TarveloGame : Game
         }
 
         Sdl.SetMinimumSize(Window.Handle, MinimumWindow.X, MinimumWindow.Y);
+        Sdl.SetIcon(Window.Handle, WindowIcon.Paint(), WindowIcon.Size);
     }
 
     // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
@@ -179,6 +182,7 @@ public sealed class TarveloGame : Game
     {
         if (Meter.Drawn == 0 || Kit is not null)
         {
+            _audio.Load();
             ContinueAccount();
             return;
         }
@@ -186,6 +190,7 @@ public sealed class TarveloGame : Game
         if (_art is null)
         {
             _art = new ArtLoader(GraphicsDevice, App.Store);
+            _audio.Start();
             if (_options.Start == StartScreen.Account)
             {
                 var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
@@ -202,6 +207,7 @@ public sealed class TarveloGame : Game
 
         var art = _art;
         _art = null;
+        _audio.Load();
         (_fonts, _ui, _skin, _atlas) = (art.Typefaces, art.Ui, art.Skin, art.Atlas);
         _painter = new Painter(GraphicsDevice, _fonts!, _ui!, _atlas!, _board, _recorder);
         Loop.Log.Info($"art made in code: {_atlas!.Count} pictures in {art.Elapsed.TotalMilliseconds:0} ms");
@@ -273,6 +279,8 @@ public sealed class TarveloGame : Game
 
         var scenes = Scenes!;
         AccountScenes.Register(scenes, kit, account);
+        var shell = new ShellServices(account, scenes, ShellServices.RoomsFor(settings, connection), _audio.NewSource(), _audio.NewSource(), _options.Browser);
+        ShellScenes.Register(scenes, kit, account, shell);
         _demos.FollowAccountFlow(scenes);
         scenes.LoadScene(AccountScenes.First);
     }
@@ -438,6 +446,7 @@ public sealed class TarveloGame : Game
 
         _art?.Dispose();
         _art = null;
+        _audio.Dispose();
         _popups?.Dispose();
         _blit?.Dispose();
         _canvas?.Dispose();

@@ -45,6 +45,45 @@ internal static class Sdl
         }
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateSurfaceFromFn(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetWindowIconFn(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeSurfaceFn(IntPtr surface);
+
+    // Bytes R, G, B, A in memory order.
+    private const uint PixelFormatAbgr8888 = 0x16762004;
+
+    /// <summary>Gives the window the icon <paramref name="rgba"/> (straight RGBA, <paramref name="size"/> pixels square); SDL keeps a copy.</summary>
+    public static void SetIcon(IntPtr window, byte[] rgba, int size)
+    {
+        if (window == IntPtr.Zero
+            || Function<CreateSurfaceFromFn>("SDL_CreateRGBSurfaceWithFormatFrom") is not { } create
+            || Function<SetWindowIconFn>("SDL_SetWindowIcon") is not { } set
+            || Function<FreeSurfaceFn>("SDL_FreeSurface") is not { } free)
+        {
+            return;
+        }
+
+        var pinned = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            var surface = create(pinned.AddrOfPinnedObject(), size, size, 32, size * 4, PixelFormatAbgr8888);
+            if (surface != IntPtr.Zero)
+            {
+                set(window, surface);
+                free(surface);
+            }
+        }
+        finally
+        {
+            pinned.Free();
+        }
+    }
+
     /// <summary>
     /// Calls <paramref name="onLeftButton"/> with every press (true) and release of the left
     /// button, and where it happened in the window, as SDL takes the event in, and

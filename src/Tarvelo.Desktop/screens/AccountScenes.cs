@@ -1,6 +1,6 @@
 namespace Tarvelo.Desktop.Screens;
 
-/// <summary>The screens of the account flow, by the scene names the client's controllers load them with.</summary>
+/// <summary>The screens of the account flow, by the scene names the client's controllers load them with; the lobby and past it are the shell's.</summary>
 internal static class AccountScenes
 {
     /// <summary>The flow starts on the loading screen; its start-up chain decides where to go next.</summary>
@@ -12,6 +12,5 @@ internal static class AccountScenes
         scenes.Register("Splash", () => new LoadingScreen(kit, account));
         scenes.Register("login", () => new LoginScreen(kit, account));
         scenes.Register("signup", () => new SignUpScreen(kit, account));
-        scenes.Register("NewLobbyScene", () => new LobbyScreen(kit, account));
     }
 }

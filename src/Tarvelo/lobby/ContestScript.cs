@@ -68,6 +68,12 @@ public sealed class ContestScript
     /// <summary>Players seated now at tables of this card's kind, as the server counted them; empty while unknown.</summary>
     public View People { get; }
 
+    /// <summary>The coins a press asks for: the stake, and 80 times it on a Points card; 0 on a free card.</summary>
+    public decimal CoinsNeeded => game_type == 1 ? PointsGamePanelController.SeatFactor * Amount : Amount;
+
+    /// <summary>False while the user's coins are below <see cref="CoinsNeeded"/>, so a press would only show the coin pop-up.</summary>
+    public bool Affordable => _user.Coin >= CoinsNeeded;
+
     /// <summary>Seats last given by the filter.</summary>
     public int play { get; private set; } = 2;
 

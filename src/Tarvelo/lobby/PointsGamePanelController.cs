@@ -48,6 +48,8 @@ public sealed class PointsGamePanelController : StakePanel
         RebuildStakes(Catalogue().PointGames.Where(g => g.Player == Session.NumberOfUser).Select(g => g.Prices));
     }
 
+    protected override decimal CoinsFor(decimal stake) => SeatFactor * stake;
+
     public override void Play()
     {
         if (!Start.CanStart)
@@ -62,7 +64,7 @@ public sealed class PointsGamePanelController : StakePanel
         }
         else
         {
-            if (!HasCoins(SeatFactor * point))
+            if (!HasCoins(CoinsFor(point)))
             {
                 return;
             }

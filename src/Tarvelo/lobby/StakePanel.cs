@@ -90,6 +90,18 @@ public abstract class StakePanel
     /// <summary>The shown stake.</summary>
     public decimal point { get; private set; } = 5;
 
+    /// <summary>The coins the play button asks for at the shown stake; 0 on a free table.</summary>
+    public decimal CoinsNeeded => CoinsNeededFor(point);
+
+    /// <summary>False while the user's coins are below <see cref="CoinsNeeded"/>, so the play button would only show the coin pop-up.</summary>
+    public bool Affordable => CanAfford(point);
+
+    /// <summary>The coins the play button would ask for at <paramref name="stake"/>; 0 on a free table.</summary>
+    public decimal CoinsNeededFor(decimal stake) => Session.Type == GameType.Practice ? 0 : CoinsFor(stake);
+
+    /// <summary>True when the user's coins reach what a seat at <paramref name="stake"/> needs.</summary>
+    public bool CanAfford(decimal stake) => User.Coin >= CoinsNeededFor(stake);
+
     protected UserController User { get; }
 
     protected GameManager Session { get; }
@@ -99,6 +111,9 @@ public abstract class StakePanel
     protected TableStart Start { get; }
 
     protected ILog Log { get; }
+
+    /// <summary>The coins a cash seat at <paramref name="stake"/> needs: the stake itself unless the variant asks for more.</summary>
+    protected virtual decimal CoinsFor(decimal stake) => stake;
 
     /// <summary>Run each time the panel is shown: the user record is asked for again and the panel's choices start over.</summary>
     public abstract void OnShown();
@@ -183,6 +198,12 @@ public abstract class StakePanel
         return false;
     }
 
-    // "G29" drops trailing zeros, so a stake read as "5.00" shows as 5.
-    private void ShowStake() => PointsValue.Text = point.ToString("G29", CultureInfo.InvariantCulture);
+    // "G29" drops trailing zeros, so a stake read as "5.00" shows as 5. An arrow with no stake
+    // beyond it is not usable, so the chooser shows where the list ends.
+    private void ShowStake()
+    {
+        PointsValue.Text = point.ToString("G29", CultureInfo.InvariantCulture);
+        Decrease.Interactable = PriceCounter > 0;
+        Increase.Interactable = PriceCounter < _prices.Count - 1;
+    }
 }

@@ -15,15 +15,25 @@ public sealed class AccountWindow : GameThread
     }
 
     private AccountWindow(string folder)
+        : this(folder, new PageLog())
+    {
+    }
+
+    private AccountWindow(string folder, PageLog pages)
         : base(new GameOptions
         {
             Start = StartScreen.Account,
             Seed = Seed,
             Settings = new Dictionary<string, string?> { ["Data"] = folder },
+            Browser = pages,
         })
     {
         _folder = folder;
+        Pages = pages;
     }
+
+    /// <summary>The product pages the game opened, in order: the tests never start a real browser.</summary>
+    public PageLog Pages { get; }
 
     protected override void Dispose(bool disposing)
     {
@@ -33,4 +43,14 @@ public sealed class AccountWindow : GameThread
             Directory.Delete(_folder, recursive: true);
         }
     }
+}
+
+/// <summary>A browser that only notes the addresses it was given.</summary>
+public sealed class PageLog : Tarvelo.Engine.IBrowser
+{
+    private readonly List<string> _opened = [];
+
+    public IReadOnlyList<string> Opened => _opened;
+
+    public void Open(string address) => _opened.Add(address);
 }

@@ -232,3 +232,95 @@ public sealed class SignInFrameCostWindowTests(AccountWindow window) : IClassFix
         });
     }
 }
+
+/// <summary>
+/// The lobby and what opens from it, at rest: nothing is drawn while nothing changes, and a step
+/// allocates nothing whether it draws or not. The lobby asks the server for its counts every few
+/// seconds and those answers are read on the game's thread, so each figure is the least over a few
+/// short stretches: one stretch clear of an answer is enough to show what the frames cost.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LobbyFrameCostWindowTests(AccountWindow window) : IClassFixture<AccountWindow>
+{
+    public static TheoryData<string> Views => ["lobby", "side menu", "settings", "stake selection"];
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_screen_draws_nothing_at_rest_and_a_step_allocates_nothing_drawn_or_not(string view)
+    {
+        window.Run(game =>
+        {
+            Open(game, view);
+            var client = game.Window.ClientBounds;
+            XTest.MoveTo(client.X + 2, client.Y + 2);
+            Frames.RunFor(game, 0.8);
+
+            Assert.Equal(0, Least(() => FrameCostWindowTests.DrawnOver(game, 30)));
+            Assert.Equal(0, Least(() => FrameCostWindowTests.AllocatedOver(game, 30)));
+            game.Meter.DrawEveryStep = true;
+            try
+            {
+                Frames.RunFor(game, 0.2);
+                Assert.Equal(0, Least(() => FrameCostWindowTests.AllocatedOver(game, 30)));
+            }
+            finally
+            {
+                game.Meter.DrawEveryStep = false;
+            }
+        });
+    }
+
+    private static long Least(Func<long> stretch)
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < 4 && least > 0; i++)
+        {
+            least = Math.Min(least, stretch());
+        }
+
+        return least;
+    }
+
+    // Registers once per window, then opens the lobby afresh and what the row names over it.
+    private static void Open(TarveloGame game, string view)
+    {
+        Frames.RunUntil(game, () => game.Scenes?.Current is "login" or "signup" or "NewLobbyScene" or "betselection", "the start-up chain never reached sign-in or the lobby", 60);
+        game.Resize(1280, 720);
+        if (!game.Account!.User.IsSignedIn)
+        {
+            game.Scenes!.LoadScene("signup");
+            Frames.RunUntil(game, () => game.TopScreen is SignUpScreen, "registration did not open");
+            var s = ((SignUpScreen)game.TopScreen!).SignUp;
+            s.name.Text = "Frame player";
+            s.mobilenumber.Text = "96" + Random.Shared.Next(10_000_000, 99_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            s.password.Text = "rummy42";
+            s.AgreeBtn.IsOn = true;
+            Frames.Step(game);
+            Assert.True(s.RegistrationBtn.Click());
+        }
+        else
+        {
+            game.Scenes!.LoadScene("NewLobbyScene");
+        }
+
+        Frames.RunUntil(game, () => game.TopScreen is LobbyScreen l && !game.Account.Api.PageLoader.Shown, "the lobby did not open", 30);
+        var lobby = (LobbyScreen)game.TopScreen!;
+        Frames.RunFor(game, 0.5);
+        switch (view)
+        {
+            case "side menu":
+                lobby.HeaderMenu.Menu();
+                lobby.Side.TaskOnClick(0);
+                break;
+            case "settings":
+                lobby.Side.TaskOnClick(5);
+                break;
+            case "stake selection":
+                lobby.Menu.FreeGame();
+                Frames.RunUntil(game, () => game.TopScreen is BetSelectionScreen, "the stake selection did not open");
+                break;
+        }
+
+        Frames.RunFor(game, 0.5);
+    }
+}

@@ -33,8 +33,23 @@ internal static class SdlWindow
     /// <summary>Sizes the window as a player dragging its border would, through the window system.</summary>
     public static void SetSize(TarveloGame game, int width, int height) => SDL_SetWindowSize(game.Window.Handle, width, height);
 
+    /// <summary>Minimises the window and restores it, as a player would from the task bar.</summary>
+    public static void MinimiseAndRestore(TarveloGame game, Action whileMinimised)
+    {
+        SDL_MinimizeWindow(game.Window.Handle);
+        whileMinimised();
+        SDL_RestoreWindow(game.Window.Handle);
+        Show(game);
+    }
+
     [DllImport(Library)]
     private static extern void SDL_ShowWindow(IntPtr window);
+
+    [DllImport(Library)]
+    private static extern void SDL_MinimizeWindow(IntPtr window);
+
+    [DllImport(Library)]
+    private static extern void SDL_RestoreWindow(IntPtr window);
 
     [DllImport(Library)]
     private static extern void SDL_SetWindowSize(IntPtr window, int width, int height);

@@ -29,6 +29,8 @@ public class ContestTests
         grid.Refresh(code, seats);
         var refreshes = f.Account.Count("USER_INFO");
 
+        // What the card shows beforehand must agree with what its press decides.
+        Assert.Equal(starts, card.Affordable);
         card.Root.Click();
 
         // Type, seats and stake are written before the coin check and stay after a refusal.

@@ -52,18 +52,33 @@ public class StakePanelTests
     }
 
     [Theory]
-    [InlineData("+", "10")]
-    [InlineData("+ +", "25")]
-    [InlineData("+ + +", "25")] // the last stake stays
-    [InlineData("-", "5")] // the first stake stays
-    [InlineData("+ + - - -", "5")]
-    public void The_arrows_move_through_the_list_and_stop_at_its_ends(string presses, string shown)
+    [InlineData("+", "10", true, true)]
+    [InlineData("+ +", "25", true, false)]
+    [InlineData("+ + +", "25", true, false)] // the last stake stays
+    [InlineData("-", "5", false, true)] // the first stake stays
+    [InlineData("+ + - - -", "5", false, true)]
+    [InlineData("P:1 +", "1", true, false)] // a shorter list ends sooner
+    public void The_arrows_move_through_the_list_and_stop_at_its_ends(string presses, string shown, bool down, bool up)
     {
         var f = new LobbyFixture();
         var panel = Press(f.Selection(), presses);
 
         Assert.Equal(shown, panel.PointsValue.Text);
         Assert.Equal(decimal.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), panel.point);
+        Assert.Equal((down, up), (panel.Decrease.Interactable, panel.Increase.Interactable));
+    }
+
+    [Fact]
+    public void A_free_table_needs_no_coins_whatever_stake_the_list_would_show()
+    {
+        var f = new LobbyFixture(type: 3, coins: 0);
+        var s = f.Selection();
+        foreach (var presses in (string[])["", "L:2 +", "D:1"])
+        {
+            var panel = Press(s, presses);
+            Assert.Equal(0, panel.CoinsNeeded);
+            Assert.True(panel.Affordable, presses);
+        }
     }
 
     /// <summary>Which panel, the stake pressed to, the coins held: a cash table needs 80 times the point value for Points, the entry fee for Pool and Deal.</summary>
@@ -83,6 +98,9 @@ public class StakePanelTests
         var panel = Press(s, presses);
         var before = f.Kind;
 
+        // What the panel shows beforehand, for the shown stake and in its list, must agree with what its play button decides.
+        Assert.Equal(starts, panel.Affordable);
+        Assert.Equal(starts, panel.CanAfford(panel.PriceArray[panel.PriceCounter]));
         panel.Play();
 
         Assert.Equal(!starts, f.Pop.Panel.Shown);
