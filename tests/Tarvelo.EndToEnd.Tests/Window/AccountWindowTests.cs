@@ -186,12 +186,11 @@ public sealed class AccountWindowTests(AccountWindow window) : IClassFixture<Acc
                     Assert.InRange(Region.Share(frame, corner, Region.HeaderBand), 0.95, 1.0);
                 }
 
-                // The footer line at the window's bottom is set in readable text: a 12 px font
-                // inks at least 9 rows from the top of its capitals to the foot of its descenders.
-                // Judged left of the middle, where the preview's button (just above) never reaches.
-                var footer = new Rectangle((w / 2) - 190, h - 60, 80, 60);
-                var ink = Region.InkHeight(frame, footer, Region.LightInk);
-                Assert.True(ink >= 9, $"the footer's text is inked {ink} px high at {w}x{h}");
+                // The bottom bar's first button ("Home") is labelled in readable text: a 12 px font
+                // inks at least 9 rows from the top of its capitals to the foot of its letters.
+                var footer = new Rectangle(0, h - 70, w / 4, 70);
+                var ink = Region.InkHeight(frame, footer, Region.DarkInk);
+                Assert.True(ink >= 9, $"the bottom bar's label is inked {ink} px high at {w}x{h}");
             }
         });
     }
