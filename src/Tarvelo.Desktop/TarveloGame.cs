@@ -273,6 +273,7 @@ public sealed class TarveloGame : Game
 
         var scenes = Scenes!;
         AccountScenes.Register(scenes, kit, account);
+        CardTable.BoardScenes.Register(scenes, kit, account, CardTable.BoardScenes.RoomOf(settings, connection), _options.DemoTable);
         _demos.FollowAccountFlow(scenes);
         scenes.LoadScene(AccountScenes.First);
     }

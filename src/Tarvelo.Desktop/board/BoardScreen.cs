@@ -1,0 +1,193 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tarvelo.Cards;
+using Tarvelo.Desktop.Platform;
+using Tarvelo.Desktop.Screens;
+using Tarvelo.Engine;
+using Tarvelo.Lobby;
+using Tarvelo.Realtime;
+using Tarvelo.Shell;
+using Tarvelo.Table;
+
+namespace Tarvelo.Desktop.CardTable;
+
+/// <summary>
+/// The card table ("Board"): the client's table slots over one room connection, drawn on the felt
+/// from their view objects, with the pointer and keys handed to their handlers.
+/// </summary>
+/// <remarks>
+/// Everything the table decides lives in the client library; this screen lays the view objects out
+/// in board units, draws them and forwards presses, drags and keys. The 16:9 board is kept whole.
+/// </remarks>
+internal sealed partial class BoardScreen : Screen
+{
+    private readonly AccountServices _account;
+    private readonly RoomSettings _room;
+    private readonly BoardPointer _pointer;
+    private readonly BoardKeys _keys;
+
+    public BoardScreen(ScreenKit kit, AccountServices account, RoomSettings room)
+        : base(kit)
+    {
+        _account = account;
+        _room = room;
+        var prefs = account.Parts.Prefs;
+        var user = account.User;
+        Session = account.WakeGameSession() ?? new GameManager(user.ID);
+        Realtime = new RealtimeController(Session, () => user.Name, log: kit.Loop.Log);
+        Sound = new SoundManager(SilentAudio.Instance, SilentAudio.Instance, prefs);
+        Shake = new BoardShake(kit.Loop);
+        var services = new TableServices
+        {
+            Store = kit.Services.Store,
+            Selections = new SelectionCounter(),
+            Drag = new DragState(),
+            HandEvents = new HandEvents(),
+            Avatars = account.Avatars,
+            Pop = kit.Services.Pop,
+            Session = Session,
+            Realtime = Realtime,
+            Preferences = prefs,
+            Exit = Realtime,
+            Audio = Sound,
+            Vibration = Shake,
+            Log = kit.Loop.Log,
+            OwnAvatar = () => user.Pic.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Balances = () => (user.Bonus, user.Coin),
+        };
+        Tables = new TableManagment(Scope, Realtime, services, refreshUser: user.RefreshData);
+        Stake = new PointsGamePanelController(user, Session, kit.Services.Pop, TableStart.OnBoard(prefs, Tables), kit.Loop.Log);
+        Stake.Root.Hide();
+        Tables.BetPanel.ShownChanged += (_, shown) => Stake.Root.Shown = shown;
+        NewTableTab.Clicked += Tables.CreateNewTable;
+        CloseStake.Clicked += Tables.ClosePanel;
+        _pointer = new BoardPointer(this);
+        _keys = new BoardKeys(this);
+        Labels.Name(Tables);
+    }
+
+    public GameManager Session { get; }
+
+    public RealtimeController Realtime { get; }
+
+    public TableManagment Tables { get; }
+
+    /// <summary>The stake panel inside the board, for another table.</summary>
+    public PointsGamePanelController Stake { get; }
+
+    public SoundManager Sound { get; }
+
+    /// <summary>The tab that opens the stake panel for another table.</summary>
+    public View NewTableTab { get; } = new("NewTableTab", shown: false);
+
+    /// <summary>Closes the stake panel without a new table.</summary>
+    public View CloseStake { get; } = new("CloseStake") { Text = "Close" };
+
+    public BoardShake Shake { get; }
+
+    /// <summary>The slot in front: the one whose tab is selected, else the first open one.</summary>
+    public TableInfo? Front
+    {
+        get
+        {
+            TableInfo? first = null;
+            var rooms = Tables.Rooms;
+            for (var i = 0; i < rooms.Count; i++)
+            {
+                var slot = rooms[i];
+                if (!slot.Root.Shown)
+                {
+                    continue;
+                }
+
+                if (slot.Selection.Shown)
+                {
+                    return slot;
+                }
+
+                first ??= slot;
+            }
+
+            return first;
+        }
+    }
+
+    /// <summary>The shown table's dispatcher; null before a room is joined.</summary>
+    public PlayerManager? Shown => Front?.Table.manager;
+
+    /// <summary>The keyboard's place over my cards and the key overlay, for tests.</summary>
+    public BoardKeys Keys => _keys;
+
+    /// <summary>The pointer's press and drag, for tests.</summary>
+    public BoardPointer Pointer => _pointer;
+
+    public override void Enter()
+    {
+        Realtime.Start(new RoomBoard
+        {
+            Scope = Scope,
+            Preferences = _account.Parts.Prefs,
+            Settings = _room,
+            ClientFactory = s => new WebSocketRoomClient(Kit.Loop, s, () => new WebSocketLink(), Kit.Loop.Log),
+            PageLoading = _account.Api.PageLoading,
+            Pop = Kit.Services.Pop,
+        });
+    }
+
+    public override void Exit()
+    {
+        Realtime.Disconnect();
+        Realtime.Stop();
+        base.Exit();
+    }
+
+    public override void Key(Keys key, bool shift)
+    {
+        if (Shown is { } table)
+        {
+            _keys.Special(key, table);
+        }
+        else
+        {
+            base.Key(key, shift);
+        }
+    }
+
+    internal FrameInput? KitFrame => Kit.Frame;
+
+    public override void Draw(Painter painter)
+    {
+        var board = painter.Board;
+        board.UseTable(Shake.Window(Kit.Board.ToScreen(board.Window), Kit.Loop.Now));
+        TableDrawing.BlankKey = Kit.Services.Store.Blank.Key;
+        var setup = Front?.Table.Setup;
+        var table = setup?.Dispatcher;
+        var modal = setup is not null && Modal.IsUp(setup, this);
+        _pointer.Step(painter, table, Widgets.TakesInput && !modal);
+        _keys.Step(Kit.Frame, table, Widgets.TakesInput && !modal);
+
+        Felt.Draw(painter);
+        if (setup is not null && table is not null)
+        {
+            TableDrawing.Draw(painter, this, table, _pointer, _keys);
+            if (!modal)
+            {
+                TableControls.Place(Widgets, setup);
+            }
+            else
+            {
+                Modal.Draw(painter, Widgets, this, setup);
+            }
+        }
+        else
+        {
+            TableDrawing.Waiting(painter, Realtime, Kit.Loop.Now);
+        }
+
+        Tabs.Draw(painter, Widgets, this);
+        if (_keys.HelpShown)
+        {
+            KeyHelp.Draw(painter);
+        }
+    }
+}
