@@ -64,6 +64,46 @@ internal sealed partial class BoardScreen : Screen
         _pointer = new BoardPointer(this);
         _keys = new BoardKeys(this);
         Labels.Name(Tables);
+        DeclareButton.Clicked += OpenDeclare;
+        foreach (var slot in Tables.Rooms)
+        {
+            var setup = slot.Table.Setup;
+            foreach (var child in setup.resultPanel.DeclarePanel.Children)
+            {
+                if (child.Name == "Confirm")
+                {
+                    child.Clicked += () => _declared.Add(setup);
+                }
+            }
+        }
+    }
+
+    private readonly HashSet<TableSetup> _declared = [];
+
+    /// <summary>Opens the declare confirmation while a declaration is due: after my show, or after another's.</summary>
+    public View DeclareButton { get; } = new("DeclareButton") { Text = "Declare" };
+
+    /// <summary>A declaration is due at <paramref name="t"/> and I have not made it yet.</summary>
+    public bool DeclareDue(TableSetup t)
+    {
+        var state = t.roomManager.gameState;
+        if (state is not (6 or 7))
+        {
+            _declared.Remove(t);
+            return false;
+        }
+
+        return !_declared.Contains(t);
+    }
+
+    private void OpenDeclare()
+    {
+        if (Front?.Table.Setup is { } t && DeclareDue(t))
+        {
+            // The report the declaration is judged by is the hand as it stands now.
+            t.Hand.onSendGroupData();
+            t.Dispatcher.DeclarePanel();
+        }
     }
 
     public GameManager Session { get; }
@@ -172,7 +212,7 @@ internal sealed partial class BoardScreen : Screen
             TableDrawing.Draw(painter, this, table, _pointer, _keys);
             if (!modal)
             {
-                TableControls.Place(Widgets, setup);
+                TableControls.Place(Widgets, this, setup);
             }
             else
             {

@@ -12,9 +12,10 @@ internal static class TableControls
     public static readonly Vector2 GroupAt = new(770f, 688f);
     public static readonly Vector2 DiscardAt = new(1150f, 688f);
     public static readonly Vector2 ShowAt = new(1320f, 688f);
+    public static readonly Vector2 DeclareAt = new(1400f, 688f);
     public static readonly Vector2 DropAt = new(1660f, 930f);
 
-    public static void Place(WidgetLayer widgets, TableSetup t)
+    public static void Place(WidgetLayer widgets, BoardScreen screen, TableSetup t)
     {
         var b = t.buttonManager;
         Bouncing(widgets, b.Sort, SortAt, 150f, ButtonKind.Neutral);
@@ -22,6 +23,11 @@ internal static class TableControls
         Bouncing(widgets, b.Discard, DiscardAt, 160f, ButtonKind.Primary);
         Bouncing(widgets, b.Show, ShowAt, 160f, ButtonKind.Secondary);
         Bouncing(widgets, b.Drop, DropAt, 170f, ButtonKind.Danger);
+        if (screen.DeclareDue(t))
+        {
+            widgets.PlaceButton(screen.DeclareButton, BoardArea.Around(DeclareAt, 200f, 64f), ButtonKind.Primary, 28f);
+        }
+
         widgets.PlaceButton(t.QuitButton, new BoardArea(28f, 22f, 150f, 54f), ButtonKind.Danger, 24f);
         widgets.PlaceButton(t.DetailsButton, new BoardArea(190f, 22f, 170f, 54f), ButtonKind.Neutral, 24f);
     }

@@ -295,7 +295,7 @@ internal static class TableDrawing
         {
             var m = p.Measure(declare.Message.Text, 28f);
             var c = p.Measure(declare.Counter.Text, 28f);
-            var bar = BoardArea.Around(new Vector2(960f, 700f), m.X + c.X + 110f, 56f);
+            var bar = BoardArea.Around(new Vector2(960f, 612f), m.X + c.X + 110f, 56f);
             p.Shadow(bar.Offset(0f, 4f), 10f, Colours.Faded(Color.Black, 0.5f));
             p.Rounded(bar, 28f, new Color(150, 40, 30));
             p.Text(declare.Message.Text, new Vector2(bar.X + 30f, bar.Centre.Y), 28f, Color.White, Align.Left);
