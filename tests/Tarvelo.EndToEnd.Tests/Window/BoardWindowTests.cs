@@ -46,6 +46,10 @@ public sealed class BoardWindowTests(BoardWindow window) : IClassFixture<BoardWi
             var first = screen.Shown!;
             var board = first.resultPanel.ScoreResult;
             Frames.RunUntil(game, () => board.Rows.Count == 2, "the score board did not get both players' rows");
+
+            // The real server's shuffle of this deal checks out against what it committed to.
+            Frames.RunUntil(game, () => first.Shuffle.Verdict != ShuffleVerdict.Committed, "the deal's shuffle was never revealed");
+            Assert.True(first.Shuffle.Verdict == ShuffleVerdict.Verified, "the shuffle check failed: " + first.Shuffle.Reason);
             Frames.RunFor(game, 0.5);
             Keep(game, "board-score");
 
