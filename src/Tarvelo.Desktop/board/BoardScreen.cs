@@ -200,6 +200,7 @@ internal sealed partial class BoardScreen : Screen
         var board = painter.Board;
         board.UseTable(Shake.Window(Kit.Board.ToScreen(board.Window), Kit.Loop.Now));
         TableDrawing.BlankKey = Kit.Services.Store.Blank.Key;
+        painter.Atlas.FourColour = _account.Parts.Prefs.GetInt(SettingKeys.FOUR_COLOUR) == 1;
         var setup = Front?.Table.Setup;
         var table = setup?.Dispatcher;
         var modal = setup is not null && Modal.IsUp(setup, this);
