@@ -21,6 +21,7 @@ internal sealed class BoardPointer(BoardScreen screen)
     private Card? _pressed;
     private View? _pressedPile;
     private Draggable? _drag;
+    private bool _inWindow;
 
     /// <summary>Where the pointer is, in board units.</summary>
     public Vector2 At { get; private set; } = new(-1000, -1000);
@@ -42,6 +43,8 @@ internal sealed class BoardPointer(BoardScreen screen)
         var mouse = frame.Current;
         var board = p.Board;
         At = (mouse.Position.ToVector2() - board.Offset) / board.Scale;
+        var window = board.Window;
+        _inWindow = At.X >= window.X && At.X < window.Right && At.Y >= window.Y && At.Y < window.Bottom;
         var down = mouse.IsLeftButtonDown && takeInput;
         if (table is null)
         {
@@ -86,8 +89,10 @@ internal sealed class BoardPointer(BoardScreen screen)
     {
         if (_drag is { } drag)
         {
-            // A release outside the window or over nothing leaves the card over no zone: it goes back.
-            drag.OnDrag(new Vec2(At.X, At.Y));
+            // Let go outside the window, the drag is called off: the card goes back to the place it
+            // was taken from. Over nothing on the board it re-enters the row where it was let go.
+            var at = _inWindow ? At : _pressAt;
+            drag.OnDrag(new Vec2(at.X, at.Y));
             drag.OnEndDrag();
         }
         else if (_pressed is { } card && CardAt(table.Hand, At) == card)

@@ -161,14 +161,32 @@ internal sealed partial class BoardScreen : Screen
     /// <summary>The pointer's press and drag, for tests.</summary>
     public BoardPointer Pointer => _pointer;
 
+    /// <summary>The room sockets opened so far, newest last; the fault tests break one.</summary>
+    internal List<WebSocketLink> Links { get; } = [];
+
+    private WebSocketLink NewLink()
+    {
+        var link = new WebSocketLink();
+        Links.Add(link);
+        return link;
+    }
+
+    /// <summary>No room connection is made: the frame bench feeds the tables itself.</summary>
+    internal bool Offline { get; init; }
+
     public override void Enter()
     {
+        if (Offline)
+        {
+            return;
+        }
+
         Realtime.Start(new RoomBoard
         {
             Scope = Scope,
             Preferences = _account.Parts.Prefs,
             Settings = _room,
-            ClientFactory = s => new WebSocketRoomClient(Kit.Loop, s, () => new WebSocketLink(), Kit.Loop.Log),
+            ClientFactory = s => new WebSocketRoomClient(Kit.Loop, s, NewLink, Kit.Loop.Log),
             PageLoading = _account.Api.PageLoading,
             Pop = Kit.Services.Pop,
         });

@@ -33,6 +33,16 @@ internal static class SdlWindow
     /// <summary>Sizes the window as a player dragging its border would, through the window system.</summary>
     public static void SetSize(TarveloGame game, int width, int height) => SDL_SetWindowSize(game.Window.Handle, width, height);
 
+    public static void Minimise(TarveloGame game) => SDL_MinimizeWindow(game.Window.Handle);
+
+    public static void Restore(TarveloGame game) => SDL_RestoreWindow(game.Window.Handle);
+
+    [DllImport(Library)]
+    private static extern void SDL_MinimizeWindow(IntPtr window);
+
+    [DllImport(Library)]
+    private static extern void SDL_RestoreWindow(IntPtr window);
+
     [DllImport(Library)]
     private static extern void SDL_ShowWindow(IntPtr window);
 
