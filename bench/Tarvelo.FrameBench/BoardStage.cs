@@ -21,6 +21,9 @@ internal sealed class BoardStage
 
     private readonly TarveloGame _game;
     private BoardScreen? _screen;
+    // TARVELO_BENCH_FLIGHTS=0 keeps the cards on the table still, to tell the drawing's cost from the flights'.
+    private static readonly bool Flights = Environment.GetEnvironmentVariable("TARVELO_BENCH_FLIGHTS") != "0";
+
     private double _nextFlight;
     private int _flight;
 
@@ -87,7 +90,7 @@ internal sealed class BoardStage
             return;
         }
 
-        if (now < _nextFlight)
+        if (!Flights || now < _nextFlight)
         {
             return;
         }

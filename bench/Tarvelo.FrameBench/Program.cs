@@ -99,6 +99,7 @@ public static class Program
         };
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["TARVELO_BENCH_QUADS"] = _boardEntries.ToString(CultureInfo.InvariantCulture);
+        start.Environment["TARVELO_BENCH_FLIGHTS"] = Environment.GetEnvironmentVariable("TARVELO_BENCH_FLIGHTS") ?? "1";
         start.ArgumentList.Add("--child");
         start.ArgumentList.Add(window);
         start.ArgumentList.Add("--started");

@@ -243,6 +243,7 @@ internal sealed partial class BoardScreen : Screen
             TableDrawing.Waiting(painter, Realtime, Kit.Loop.Now);
         }
 
+        TableDrawing.Connection(painter, Realtime);
         Tabs.Draw(painter, Widgets, this);
         if (_keys.HelpShown)
         {

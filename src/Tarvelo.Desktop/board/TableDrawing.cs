@@ -312,17 +312,20 @@ internal static class TableDrawing
             Bar(p, new Vector2(960f, 600f), t.Loading.CountDown.Text, 30f, Colours.Faded(Color.Black, 0.6f), Colours.Title);
         }
 
-        var link = screen.Realtime;
+        Shuffle.DrawMark(p, screen, t);
+    }
+
+    /// <summary>The connection panels; over everything, a box included, since nothing else works while they stand.</summary>
+    public static void Connection(Painter p, RealtimeController link)
+    {
         if (link.ConnectionAbort.ShownInHierarchy)
         {
-            Bar(p, new Vector2(960f, 200f), Words(link.ConnectionAbort, "Connection lost. Reconnecting…"), 30f, new Color(170, 36, 28), Color.White, rim: true);
+            Bar(p, new Vector2(960f, 150f), Words(link.ConnectionAbort, "Connection lost. Reconnecting…"), 30f, new Color(170, 36, 28), Color.White, rim: true);
         }
         else if (link.OpponentConnectionAbort.ShownInHierarchy)
         {
-            Bar(p, new Vector2(960f, 200f), Words(link.OpponentConnectionAbort, "An opponent lost the connection. Waiting for them…"), 28f, new Color(160, 110, 20), Color.White, rim: true);
+            Bar(p, new Vector2(960f, 150f), Words(link.OpponentConnectionAbort, "An opponent lost the connection. Waiting for them…"), 28f, new Color(160, 110, 20), Color.White, rim: true);
         }
-
-        Shuffle.DrawMark(p, screen, t);
     }
 
     private static string Words(View view, string otherwise) => view.Text.Length > 0 ? view.Text : otherwise;
