@@ -12,6 +12,9 @@ internal sealed class BoardKeys(BoardScreen screen)
 
     public bool HelpShown => Map.Help.Shown;
 
+    /// <summary>The focus is drawn once the keys move or use it, and no longer after a press of the pointer.</summary>
+    public bool FocusShown { get; set; }
+
     public void Step(FrameInput? frame, PlayerManager? table, bool takeInput)
     {
         if (frame is null || table is null || !takeInput)
@@ -38,7 +41,9 @@ internal sealed class BoardKeys(BoardScreen screen)
             };
             if (name is not null)
             {
-                Map.Press(TableKeys.Map(name), table, screen.Tables);
+                var key = TableKeys.Map(name);
+                FocusShown |= key is TableKey.FocusLeft or TableKey.FocusRight or TableKey.Select;
+                Map.Press(key, table, screen.Tables);
             }
         }
     }

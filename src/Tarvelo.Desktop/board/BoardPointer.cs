@@ -63,6 +63,7 @@ internal sealed class BoardPointer(BoardScreen screen)
 
         if (down && !_wasDown)
         {
+            screen.Keys.FocusShown = false;
             _pressAt = At;
             _pressed = CardAt(hand, At);
             _pressedPile = _pressed is null ? PileAt(table.Deck, At) : null;

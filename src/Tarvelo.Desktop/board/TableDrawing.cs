@@ -352,7 +352,7 @@ internal static class TableDrawing
         }
 
         Badges(p, hand);
-        var focused = keys.Map.Focused(hand);
+        var focused = keys.FocusShown ? keys.Map.Focused(hand) : null;
         var children = hand.Container.Children;
         for (var i = 0; i < children.Count; i++)
         {
