@@ -14,9 +14,6 @@ internal static class Tabs
 
     private static readonly string[] Names = ["Table 1", "Table 2", "Table 3", "Table 4", "Table 5", "Table 6"];
 
-    /// <summary>Where the tab of slot <paramref name="index"/> was drawn last; empty when it was not.</summary>
-    public static BoardArea[] Drawn { get; } = new BoardArea[8];
-
     public static void Draw(Painter p, WidgetLayer widgets, BoardScreen screen)
     {
         var tables = screen.Tables;
@@ -49,14 +46,12 @@ internal static class Tabs
         for (var i = rooms.Count - 1; i >= 0; i--)
         {
             var slot = rooms[i];
-            Drawn[i] = default;
             if (!slot.Root.Shown)
             {
                 continue;
             }
 
             var r = new BoardArea(x - TabWidth, Top, TabWidth, TabHeight);
-            Drawn[i] = r;
             x = r.X - 10f;
             var selected = slot.Selection.Shown;
             Tab(p, r, selected);
@@ -104,6 +99,11 @@ internal static class Tabs
         }
 
         if (slot.DisPanel.Shown)
+        {
+            return "Dealing";
+        }
+
+        if (slot.State == 4)
         {
             return "Playing";
         }
