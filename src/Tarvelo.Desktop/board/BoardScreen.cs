@@ -57,8 +57,24 @@ internal sealed partial class BoardScreen : Screen
         };
         Tables = new TableManagment(Scope, Realtime, services, refreshUser: user.RefreshData);
         Stake = new PointsGamePanelController(user, Session, kit.Services.Pop, TableStart.OnBoard(prefs, Tables), kit.Loop.Log);
+        PoolStake = new PoolGamePanelController(user, Session, kit.Services.Pop, TableStart.OnBoard(prefs, Tables), kit.Loop.Log);
         Stake.Root.Hide();
-        Tables.BetPanel.ShownChanged += (_, shown) => Stake.Root.Shown = shown;
+        PoolStake.Root.Hide();
+        Variants = [new Choice("Points", "Points"), new Choice("Pool", "Pool")];
+        Variants[0].Clicked += () => ChooseVariant(0);
+        Variants[1].Clicked += () => ChooseVariant(1);
+        Tables.BetPanel.ShownChanged += (_, shown) =>
+        {
+            if (shown)
+            {
+                ChooseVariant(0);
+            }
+            else
+            {
+                Stake.Root.Hide();
+                PoolStake.Root.Hide();
+            }
+        };
         NewTableTab.Clicked += Tables.CreateNewTable;
         CloseStake.Clicked += Tables.ClosePanel;
         _pointer = new BoardPointer(this);
@@ -112,8 +128,25 @@ internal sealed partial class BoardScreen : Screen
 
     public TableManagment Tables { get; }
 
-    /// <summary>The stake panel inside the board, for another table.</summary>
+    /// <summary>The Points stake panel inside the board, for another table.</summary>
     public PointsGamePanelController Stake { get; }
+
+    /// <summary>The Pool stake panel inside the board.</summary>
+    public PoolGamePanelController PoolStake { get; }
+
+    /// <summary>Which stake panel the board's stake box shows: Points or Pool.</summary>
+    public IReadOnlyList<Choice> Variants { get; }
+
+    /// <summary>The stake panel shown in the stake box.</summary>
+    public StakePanel ShownStake => PoolStake.Root.Shown ? PoolStake : Stake;
+
+    // Each showing starts the panel's choices over, as the lobby's do.
+    private void ChooseVariant(int index)
+    {
+        Choice.ChooseOnly(Variants, index);
+        (index == 0 ? PoolStake.Root : Stake.Root).Hide();
+        (index == 0 ? Stake.Root : PoolStake.Root).Show();
+    }
 
     public SoundManager Sound { get; }
 

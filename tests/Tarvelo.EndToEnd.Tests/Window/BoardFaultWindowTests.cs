@@ -35,7 +35,7 @@ public sealed class BoardFaultWindowTests(BoardWindow window) : IClassFixture<Bo
                 me.PlayFor(1);
             }
 
-            Frames.RunUntil(game, () => !t.roomManager.isMyTurn && t.cardStack.Busy == 0 && t.Hand.NumberOfCard() == 13, "the opponent's turn never came", 30);
+            Frames.RunUntil(game, () => Dealt(t) && !t.resultPanel.ScoreResult.Root.Shown && !t.roomManager.isMyTurn && t.cardStack.Busy == 0 && t.Hand.NumberOfCard() == 13, "the opponent's turn never came", 60);
             Frames.RunFor(game, 0.3);
             var row = Row(t.Hand);
             foreach (var key in (string[])["d", "f", "c", "o"])
@@ -63,7 +63,8 @@ public sealed class BoardFaultWindowTests(BoardWindow window) : IClassFixture<Bo
                 var dragged = "";
                 for (var attempt = 0; attempt < 5 && (card is null || dragged != card.Picture!.Key); attempt++)
                 {
-                    Frames.RunUntil(game, () => t.cardStack.Busy == 0 && t.Hand.NumberOfCard() == 13 && t.Hand.Container.Children.OfType<Card>().Count(c => c.Shown) == 13, "the hand did not settle");
+                    // A bot may drop its opening hand: the deal then ends and the next one is waited for.
+                    Frames.RunUntil(game, () => Dealt(t) && !t.resultPanel.ScoreResult.Root.Shown && t.cardStack.Busy == 0 && t.Hand.NumberOfCard() == 13 && t.Hand.Container.Children.OfType<Card>().Count(c => c.Shown) == 13, "the hand did not settle", 60);
                     Frames.RunFor(game, 0.3);
                     before = Row(t.Hand);
                     card = t.Hand.Container.Children.OfType<Card>().Where(c => c.Shown).ElementAt(4);

@@ -34,13 +34,25 @@ public sealed class BoardWindowTests(BoardWindow window) : IClassFixture<BoardWi
             player.WhileDragging = () => Keep(game, "board-drag");
             player.AfterGroup = () => Keep(game, "board-groups");
         });
-        var ended = false;
-        for (var i = 0; i < 8 && !ended; i++)
+        // A bot may drop its opening hand before I have discarded anything: then the next deal is played.
+        for (var deal = 0; deal < 3; deal++)
         {
-            ended = window.Run(_ => player.PlayFor(80));
+            player.Discarded.Clear();
+            var ended = false;
+            for (var i = 0; i < 8 && !ended; i++)
+            {
+                ended = window.Run(_ => player.PlayFor(80));
+            }
+
+            Assert.True(ended, "the deal never reached the score board");
+            if (player.Discarded.Count > 0)
+            {
+                break;
+            }
+
+            window.Run(game => Frames.RunUntil(game, () => !screen.Shown!.resultPanel.ScoreResult.Root.Shown && Dealt(screen.Shown), "the next deal was not dealt", 60));
         }
 
-        Assert.True(ended, "the deal never reached the score board");
         window.Run(game =>
         {
             var first = screen.Shown!;
