@@ -120,7 +120,7 @@ internal sealed class Measurer : GameComponent
     /// <param name="window">The window's name in the figures.</param>
     /// <param name="processStarted">When the parent started this process (UTC).</param>
     /// <param name="ready">True once the screen to measure is up.</param>
-    /// <param name="wait">Called every step until then (it may walk the game to its screen).</param>
+    /// <param name="wait">Called every step (it may walk the game to its screen, and keep it moving there).</param>
     /// <param name="done">Takes the figures.</param>
     public Measurer(Game game, FrameMeter meter, string window, DateTime processStarted, Func<bool> ready, Action? wait, Action<Figures> done)
         : base(game)
@@ -145,6 +145,13 @@ internal sealed class Measurer : GameComponent
     public override void Update(GameTime gameTime)
     {
         var now = _clock.Elapsed.TotalSeconds;
+
+        // The walk goes on while the screen is measured: the board's cards keep flying.
+        if (_phase != Phase.Waiting && _phase != Phase.Done)
+        {
+            _wait?.Invoke();
+        }
+
         switch (_phase)
         {
             case Phase.Waiting:

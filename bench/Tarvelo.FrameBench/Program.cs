@@ -15,7 +15,10 @@ namespace Tarvelo.FrameBench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Windows = ["empty", "sign-in", "lobby", "showcase"];
+    private static readonly string[] Windows = ["empty", "sign-in", "lobby", "showcase", "board", "quads"];
+
+    // The pieces the board's frame drew, for the bare window that draws as many quads.
+    private static int _boardEntries = 1200;
 
     // Starts of each window for the time to its first frame, taken in turns so that every window
     // meets the same load of the machine.
@@ -134,6 +137,8 @@ public static class Program
             UseShellExecute = false,
         };
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.Environment["TARVELO_BENCH_QUADS"] = _boardEntries.ToString(CultureInfo.InvariantCulture);
+        start.Environment["TARVELO_BENCH_FLIGHTS"] = Environment.GetEnvironmentVariable("TARVELO_BENCH_FLIGHTS") ?? "1";
         start.ArgumentList.Add("--child");
         start.ArgumentList.Add(window);
         start.ArgumentList.Add("--started");
@@ -158,6 +163,11 @@ public static class Program
         while (child.StandardOutput.ReadLine() is { } line)
         {
             figures ??= Figures.FromLine(line);
+            if (line.StartsWith("ENTRIES ", StringComparison.Ordinal))
+            {
+                _boardEntries = int.Parse(line["ENTRIES ".Length..], CultureInfo.InvariantCulture);
+                Console.Write($"({_boardEntries} pieces a frame) ");
+            }
         }
 
         child.WaitForExit();
@@ -182,7 +192,14 @@ public static class Program
         Figures? result = null;
         void Done(Figures f) => result = f;
         void First(double seconds) => result = new Figures(window, seconds, 0, 0, 0, 0, 0, 0, 0, 0);
-        if (window == "empty")
+        if (window == "quads")
+        {
+            var n = int.Parse(Environment.GetEnvironmentVariable("TARVELO_BENCH_QUADS") ?? "1200", CultureInfo.InvariantCulture);
+            using var quads = new QuadsGame(n);
+            quads.Components.Add(firstFrameOnly ? new FirstFrame(quads, quads.Meter, started, First) : new Measurer(quads, quads.Meter, window, started, () => true, null, Done));
+            quads.Run();
+        }
+        else if (window == "empty")
         {
             using var empty = new EmptyGame();
             empty.Components.Add(firstFrameOnly ? new FirstFrame(empty, empty.Meter, started, First) : new Measurer(empty, empty.Meter, window, started, () => true, null, Done));
@@ -219,6 +236,10 @@ public static class Program
         }
 
         Console.WriteLine(result.ToLine());
+        if (Walk.LastEntries > 0)
+        {
+            Console.WriteLine("ENTRIES " + Walk.LastEntries.ToString(CultureInfo.InvariantCulture));
+        }
         return 0;
     }
 
@@ -240,19 +261,42 @@ public static class Program
     {
         private bool _askedForSignUp;
         private bool _registered;
+        private BoardStage? _stage;
+
+        /// <summary>The pieces of the board's last frame, once it was measured.</summary>
+        public static int LastEntries { get; private set; }
 
         public bool Arrived() => window switch
         {
             "sign-in" => game.TopScreen is LoginScreen login && login.Widgets.IsFocused(login.Login.mobilenumber),
             "lobby" => game.TopScreen is LobbyScreen,
+            "board" => _stage is { Ready: true } && Counted(_stage),
             _ => game.Showcase is { } s && s.Showcase.Hand.ShownInHierarchy && !game.App.Countdown.Root.ShownInHierarchy,
         };
 
+        private static bool Counted(BoardStage stage)
+        {
+            LastEntries = Math.Max(LastEntries, stage.Entries);
+            return true;
+        }
+
         public void Step()
         {
-            if (window != "lobby")
+            if (window is not ("lobby" or "board"))
             {
                 return;
+            }
+
+            if (window == "board" && _stage is null && game.TopScreen is LobbyScreen)
+            {
+                _stage = new BoardStage(game);
+                _stage.Open();
+            }
+
+            if (_stage is not null)
+            {
+                _stage.Step();
+                LastEntries = Math.Max(LastEntries, _stage.Entries);
             }
 
             if (!_askedForSignUp && game.Scenes?.Current == "login")

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The frame bench of docs/performance.md: each window in a process of its own on one virtual
 # screen (Mesa's software GL), the empty MonoGame window first. Extra arguments go to the bench
-# (--only sign-in,lobby).
+# (--only sign-in,lobby; windows: empty, sign-in, lobby, showcase, board, quads).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 export LIBGL_ALWAYS_SOFTWARE=1

@@ -51,6 +51,9 @@ public sealed record GameOptions
 
     public bool DemoCountdown { get; init; }
 
+    /// <summary>Signs a fresh player up (or takes the saved session) and opens a free Points table for two from the lobby.</summary>
+    public bool DemoTable { get; init; }
+
     /// <summary>Saves the frame drawn <see cref="CaptureAfter"/> seconds after start-up to this PNG file, then quits.</summary>
     public string? CapturePath { get; init; }
 
@@ -83,6 +86,7 @@ public sealed record GameOptions
                     o = o with { DemoLobby = true, DemoOpen = args[i + 1] };
                     i++;
                     break;
+                case "--demo-table": o = o with { DemoTable = true }; break;
                 case "--showcase": o = o with { Start = StartScreen.Showcase }; break;
                 case var name when SettingSwitches.TryGetValue(name, out var key) && i + 1 < args.Count:
                     settings[key] = args[i + 1];
@@ -102,7 +106,7 @@ public sealed record GameOptions
                     break;
                 default:
                     throw new ArgumentException("Unknown switch " + args[i] + ". Known: --backend URL, --website URL, --verification URL, --location LAT,LNG, --data DIR, "
-                        + "--showcase, --seed N, --demo-popup, --demo-quit, --demo-loading, --demo-countdown, --demo-otp, --demo-lobby, --demo-open NAME, --capture FILE.png, --capture-after SECONDS.");
+                        + "--showcase, --seed N, --demo-popup, --demo-quit, --demo-loading, --demo-countdown, --demo-otp, --demo-lobby, --demo-open NAME, --demo-table, --capture FILE.png, --capture-after SECONDS.");
             }
         }
 

@@ -281,6 +281,7 @@ public sealed class TarveloGame : Game
         AccountScenes.Register(scenes, kit, account);
         var shell = new ShellServices(account, scenes, ShellServices.RoomsFor(settings, connection), _audio.NewSource(), _audio.NewSource(), _options.Browser);
         ShellScenes.Register(scenes, kit, account, shell);
+        CardTable.BoardScenes.Register(scenes, kit, account, shell, _options.DemoTable);
         _demos.FollowAccountFlow(scenes);
         scenes.LoadScene(AccountScenes.First);
     }

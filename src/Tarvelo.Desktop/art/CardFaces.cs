@@ -22,11 +22,14 @@ internal static class CardFaces
 
     public static string RankLabel(int rank) => RankLabels[rank - 1];
 
-    public static CardDesign Face(int code)
+    public static CardDesign Face(int code) => Face(code, fourColour: false);
+
+    /// <summary>A face in the two-colour deck, or with <paramref name="fourColour"/> in the four-colour one.</summary>
+    public static CardDesign Face(int code, bool fourColour)
     {
         var rank = CardCodes.RankOf(code);
         var suit = CardCodes.SuitOf(code);
-        var ink = Palette.SuitInk(suit);
+        var ink = fourColour ? Palette.FourColourInk(suit) : Palette.SuitInk(suit);
         var c = Blank();
         var texts = new List<TextMark>();
         PaintPaper(c);

@@ -18,7 +18,18 @@ internal static class Palette
     public static readonly Vector4 BackLine = Canvas.Rgb(0x4B70C4);
     public static readonly Vector4 BackDot = Canvas.Rgb(0x2C4C98);
 
+    public static readonly Vector4 DiamondBlue = Canvas.Rgb(0x1D5FC4);
+    public static readonly Vector4 ClubGreen = Canvas.Rgb(0x17853A);
+
     public static Vector4 SuitInk(int suit) => SuitShape.IsRed(suit) ? Red : Ink;
+
+    /// <summary>The four-colour deck: diamonds blue and clubs green, so the two suits of each colour never look alike.</summary>
+    public static Vector4 FourColourInk(int suit) => suit switch
+    {
+        Cards.Card.DIAMOND => DiamondBlue,
+        Cards.Card.CLUB => ClubGreen,
+        _ => SuitInk(suit),
+    };
 
     public static Vector4 Mix(Vector4 a, Vector4 b, float t) => Vector4.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 }

@@ -12,8 +12,24 @@ internal sealed class PictureAtlas : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byKey;
 
+    private readonly Dictionary<string, Texture2D> _fourColour = new(StringComparer.Ordinal);
+
     private PictureAtlas(Dictionary<string, Texture2D> byKey, Texture2D back, Texture2D marker)
     {
+        // The four-colour faces travel under a prefix of their own; a face key finds its twin by its own key.
+        foreach (var (key, texture) in byKey)
+        {
+            if (key.StartsWith(FourColourPrefix, StringComparison.Ordinal))
+            {
+                _fourColour[key[FourColourPrefix.Length..]] = texture;
+            }
+        }
+
+        foreach (var key in _fourColour.Keys)
+        {
+            byKey.Remove(FourColourPrefix + key);
+        }
+
         _byKey = byKey;
         Back = back;
         JokerMarker = marker;
@@ -26,8 +42,13 @@ internal sealed class PictureAtlas : IDisposable
 
     public int Count => _byKey.Count;
 
+    /// <summary>Faces are drawn from the four-colour deck (diamonds blue, clubs green).</summary>
+    public bool FourColour { get; set; }
+
     public Texture2D this[Picture? picture] =>
-        picture is not null && _byKey.TryGetValue(picture.Key, out var t) ? t : Back;
+        picture is null ? Back
+        : FourColour && _fourColour.TryGetValue(picture.Key, out var f) ? f
+        : _byKey.TryGetValue(picture.Key, out var t) ? t : Back;
 
     /// <summary>Paints every picture on the CPU, on all cores; any thread may call it.</summary>
     public static Painted Paint(CardStore store)
@@ -38,6 +59,16 @@ internal sealed class PictureAtlas : IDisposable
         {
             var c = code;
             jobs.Add((store.Card[code].Key, () => CardFaces.Face(c)));
+        }
+
+        for (var code = 0; code < CardCodes.FaceCount; code++)
+        {
+            var c = code;
+            var suit = CardCodes.SuitOf(code);
+            if (suit is Card.DIAMOND or Card.CLUB)
+            {
+                jobs.Add((FourColourPrefix + store.Card[code].Key, () => CardFaces.Face(c, fourColour: true)));
+            }
         }
 
         jobs.Add((store.Joker.Key, CardFaces.Joker));
@@ -56,6 +87,7 @@ internal sealed class PictureAtlas : IDisposable
     }
 
     private const string MarkerKey = "marker/joker";
+    private const string FourColourPrefix = "four-colour/";
 
     /// <summary>
     /// The pictures painted, waiting for their textures. The upload needs the GL thread; it is
@@ -109,6 +141,11 @@ internal sealed class PictureAtlas : IDisposable
     public void Dispose()
     {
         foreach (var t in _byKey.Values)
+        {
+            t.Dispose();
+        }
+
+        foreach (var t in _fourColour.Values)
         {
             t.Dispose();
         }

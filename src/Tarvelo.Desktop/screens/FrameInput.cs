@@ -43,6 +43,9 @@ internal sealed class FrameInput
     /// <summary>Keys that went down since the last frame, in order; a key held down is counted once.</summary>
     public IReadOnlyList<Keys> Pressed => _pressed;
 
+    /// <summary>This frame's pointer whatever layer reads it: the card table hit-tests it itself.</summary>
+    public MouseInfo Current => _pointer;
+
     /// <summary>True while the left button is down in this frame.</summary>
     public bool ButtonDown => _pointer.IsLeftButtonDown;
 

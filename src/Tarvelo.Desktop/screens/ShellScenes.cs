@@ -32,6 +32,5 @@ internal static class ShellScenes
             scenes.Register(scene, () => new ComingScreen(kit, shell, scene, words));
         }
 
-        scenes.Register(Scenes.Board, () => new BoardPlaceholderScreen(kit, account, shell));
     }
 }

@@ -36,10 +36,13 @@ public sealed class SettingPanel
         Sound = Root.Add(new View("Sound"));
         Music = Root.Add(new View("Music"));
         Vibration = Root.Add(new View("Vibration"));
+        FourColour = Root.Add(new View("FourColour") { Text = "Four-colour deck" });
+        Toggles = [(Sound, SettingKeys.SOUND), (Music, SettingKeys.MUSIC), (Vibration, SettingKeys.VIBRATION), (FourColour, SettingKeys.FOUR_COLOUR)];
         version = Root.Add(new View("version"));
         Sound.Clicked += ClickOnSound;
         Music.Clicked += ClickOnMusic;
         Vibration.Clicked += ClickOnVibration;
+        FourColour.Clicked += ClickOnFourColour;
         Root.ShownChanged += (_, shown) =>
         {
             if (shown)
@@ -56,6 +59,12 @@ public sealed class SettingPanel
     public View Music { get; }
 
     public View Vibration { get; }
+
+    /// <summary>The four-colour deck switch.</summary>
+    public View FourColour { get; }
+
+    /// <summary>Every switch with its key, in the order the panel lists them.</summary>
+    public IReadOnlyList<(View Switch, string Key)> Toggles { get; }
 
     public View version { get; }
 
@@ -75,6 +84,7 @@ public sealed class SettingPanel
         Sound.Picture = PictureOf(SettingKeys.SOUND);
         Music.Picture = PictureOf(SettingKeys.MUSIC);
         Vibration.Picture = PictureOf(SettingKeys.VIBRATION);
+        FourColour.Picture = PictureOf(SettingKeys.FOUR_COLOUR);
     }
 
     /// <summary>Any value but 0 switches sound off (to 0); 0 switches it on (to 1).</summary>
@@ -88,6 +98,8 @@ public sealed class SettingPanel
     public void ClickOnMusic() => Flip(SettingKeys.MUSIC);
 
     public void ClickOnVibration() => Flip(SettingKeys.VIBRATION);
+
+    public void ClickOnFourColour() => Flip(SettingKeys.FOUR_COLOUR);
 
     // 0 becomes 1 and anything else 0, as the switches read.
     private void Flip(string key) => Store(key, _prefs.GetInt(key) == 0 ? 1 : 0);

@@ -69,6 +69,8 @@ public sealed partial class PlayerManager
             case CardMoveMessage m: OnCardMove(m); break;
             case DeclarePromptMessage m: OnDeclarePrompt(m); break;
             case VerdictMessage m: OnVerdict(m); break;
+            case DealCommitMessage m: Shuffle.Commit(m); break;
+            case DealRevealMessage m: Shuffle.Reveal(m); break;
 
             // "NEW_CELL" (the room connection's) and "GROUP_INFO": nothing.
             default: break;

@@ -71,6 +71,9 @@ public sealed partial class PlayerManager
 
     public IReadOnlyList<BasePlayer> players => _table.players;
 
+    /// <summary>The fair-shuffle check of this table's deals.</summary>
+    public ShuffleCheck Shuffle { get; } = new();
+
     public Player mainPlayer => _table.mainPlayer;
 
     public CardHolderScript Hand => _table.Hand;

@@ -52,6 +52,31 @@ internal sealed class FakePointer : IDisposable
         Frames.RunFor(game, 0.15);
     }
 
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> in small steps over a few
+    /// frames, runs <paramref name="over"/> while the button is still down there, and releases.
+    /// </summary>
+    public void Drag(TarveloGame game, Point from, Point to, Action? over = null)
+    {
+        MoveTo(game, from);
+        Button(true);
+        Frames.RunFor(game, 0.1);
+        const int steps = 12;
+        for (var i = 1; i <= steps; i++)
+        {
+            var at = new Point(from.X + ((to.X - from.X) * i / steps), from.Y + ((to.Y - from.Y) * i / steps));
+            var window = game.Window.ClientBounds;
+            XTest.MoveTo(window.X + at.X, window.Y + at.Y);
+            Frames.Step(game);
+            Frames.Step(game);
+        }
+
+        Frames.RunFor(game, 0.1);
+        over?.Invoke();
+        Button(false);
+        Frames.RunFor(game, 0.2);
+    }
+
     public void Dispose()
     {
         if (_down)

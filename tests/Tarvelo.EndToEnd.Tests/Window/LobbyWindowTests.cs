@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Xna.Framework;
 using Tarvelo.Desktop;
+using Tarvelo.Desktop.CardTable;
 using Tarvelo.Desktop.Screens;
 using Tarvelo.Lobby;
 using Tarvelo.Realtime;
@@ -282,19 +283,19 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
         return newest.GetProperty("text").GetString()!.Split(' ')[0];
     }
 
-    private static BoardPlaceholderScreen Seated(TarveloGame game, string what)
+    private static BoardScreen Seated(TarveloGame game, string what)
     {
-        Frames.RunUntil(game, () => game.TopScreen is BoardPlaceholderScreen, what + " did not open the board", 30);
-        var board = (BoardPlaceholderScreen)game.TopScreen!;
+        Frames.RunUntil(game, () => game.TopScreen is BoardScreen, what + " did not open the board", 30);
+        var board = (BoardScreen)game.TopScreen!;
         var user = game.Account!.User;
-        bool SeatedThere() => board.Realtime.Phase == RealtimeController.ROOM_SUBSCRIBE_DONE && board.Shown?.Table.manager.mainPlayer.getPlayerID() == user.ID;
+        bool SeatedThere() => board.Realtime.Phase == RealtimeController.ROOM_SUBSCRIBE_DONE && board.Front?.Table.manager.mainPlayer.getPlayerID() == user.ID;
         for (var until = game.Loop.Now + 40; !SeatedThere() && game.Loop.Now < until;)
         {
             Frames.Step(game);
         }
 
-        Assert.True(SeatedThere(), $"the room server never seated {user.Name} ({user.ID}) at {what}: phase {board.Realtime.Phase}, table {board.Shown?.teID.Text ?? "none"}, seats "
-            + board.Shown?.Table.manager.mainPlayer.getPlayerID() + " / " + string.Join(", ", board.Shown?.Table.manager.players.Select(p => p.getPlayerID() + ":" + p.getName()) ?? []) + ", message " + game.App.Pop.description.Text);
+        Assert.True(SeatedThere(), $"the room server never seated {user.Name} ({user.ID}) at {what}: phase {board.Realtime.Phase}, table {board.Front?.teID.Text ?? "none"}, seats "
+            + board.Front?.Table.manager.mainPlayer.getPlayerID() + " / " + string.Join(", ", board.Front?.Table.manager.players.Select(p => p.getPlayerID() + ":" + p.getName()) ?? []) + ", message " + game.App.Pop.description.Text);
         Frames.RunFor(game, 0.5);
         return board;
     }

@@ -42,6 +42,10 @@ internal static class SdlWindow
         Show(game);
     }
 
+    public static void Minimise(TarveloGame game) => SDL_MinimizeWindow(game.Window.Handle);
+
+    public static void Restore(TarveloGame game) => SDL_RestoreWindow(game.Window.Handle);
+
     [DllImport(Library)]
     private static extern void SDL_ShowWindow(IntPtr window);
 

@@ -96,12 +96,16 @@ public class SoundTests
     [InlineData("VIBRATION", 0, 1)]
     [InlineData("VIBRATION", 1, 0)]
     [InlineData("VIBRATION", -4, 0)]
+    [InlineData("FOUR_COLOUR", 0, 1)]
+    [InlineData("FOUR_COLOUR", 1, 0)]
     public void A_settings_switch_flips_its_stored_value_and_shows_on_only_for_one(string key, int before, int after)
     {
         var (sounds, _, _, prefs) = Sounds();
         prefs.SetInt(key, before);
         var panel = new SettingPanel(prefs, sounds, () => "1.5");
-        var view = key switch { "SOUND" => panel.Sound, "MUSIC" => panel.Music, _ => panel.Vibration };
+        var view = key switch { "SOUND" => panel.Sound, "MUSIC" => panel.Music, "VIBRATION" => panel.Vibration, _ => panel.FourColour };
+        Assert.Same(view, Assert.Single(panel.Toggles, t => t.Key == key).Switch);
+        var soundBefore = sounds.Sound;
         panel.Root.Show();
         Assert.Equal(before == 1 ? SettingPanel.OnImage : SettingPanel.OffImage, view.Picture);
 
@@ -109,10 +113,7 @@ public class SoundTests
 
         Assert.Equal(after, prefs.GetInt(key));
         Assert.Equal(after == 1 ? SettingPanel.OnImage : SettingPanel.OffImage, view.Picture);
-        if (key == "SOUND")
-        {
-            Assert.Equal(after == 1, sounds.Sound);
-        }
+        Assert.Equal(key == "SOUND" ? after == 1 : soundBefore, sounds.Sound);
     }
 
     [Fact]
