@@ -5,7 +5,8 @@ namespace Tarvelo.RoomLoad;
 
 /// <summary>
 /// The server side of the run, in its own process so that its memory is its own: prints "PORT n",
-/// then "MEM workingSet gcHeap" once a second, and stops when its standard input closes.
+/// then "MEM workingSet gcHeap ..." once a second, collects when it reads "gc", and stops when its
+/// standard input closes.
 /// </summary>
 internal static class ServeMode
 {
@@ -36,9 +37,15 @@ internal static class ServeMode
         using var stop = new CancellationTokenSource();
         _ = Task.Run(async () =>
         {
-            // The driver closes our input when it is done, or dies; either way we stop.
-            while (await Console.In.ReadLineAsync().ConfigureAwait(false) is not null)
+            // The driver closes our input when it is done, or dies; either way we stop. "gc" asks for a
+            // full collection first, so that the next MEM line shows what is held rather than garbage.
+            while (await Console.In.ReadLineAsync().ConfigureAwait(false) is { } line)
             {
+                if (line == "gc")
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                }
             }
 
             await stop.CancelAsync().ConfigureAwait(false);

@@ -10,6 +10,7 @@ internal sealed class ServerProcess : IDisposable
     private readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _peakWorkingSet;
     private long _peakGcHeap;
+    private int _reports;
 
     private ServerProcess(Process process) => _process = process;
 
@@ -30,6 +31,26 @@ internal sealed class ServerProcess : IDisposable
 
     /// <summary>The user-mode part of <see cref="CpuMs"/>.</summary>
     public long UserCpuMs { get; private set; }
+
+    /// <summary>MEM lines read so far.</summary>
+    public int Reports => Volatile.Read(ref _reports);
+
+    /// <summary>Waits until the server has reported <paramref name="more"/> more MEM lines than now.</summary>
+    public async Task NextReportsAsync(int more)
+    {
+        var until = Reports + more;
+        while (Reports < until && !_process.HasExited)
+        {
+            await Task.Delay(50).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Asks the server for a full, compacting collection; its next MEM lines show what is still held.</summary>
+    public void Collect()
+    {
+        _process.StandardInput.WriteLine("gc");
+        _process.StandardInput.Flush();
+    }
 
     public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc)
     {
@@ -100,6 +121,7 @@ internal sealed class ServerProcess : IDisposable
                 UserCpuMs = long.Parse(parts[6], CultureInfo.InvariantCulture);
                 _peakWorkingSet = Math.Max(_peakWorkingSet, WorkingSet);
                 _peakGcHeap = Math.Max(_peakGcHeap, GcHeap);
+                Interlocked.Increment(ref _reports);
             }
         }
 
