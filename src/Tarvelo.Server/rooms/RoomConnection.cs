@@ -11,7 +11,7 @@ namespace Tarvelo.Server.Rooms;
 /// (<see cref="TrySend"/>) without waiting; a client whose queue outgrows its byte budget is dropped,
 /// so a slow reader costs only itself.
 /// </summary>
-internal sealed class RoomConnection : IDisposable, IQueuedSends
+internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
 {
     // Counted per queued frame besides its bytes, so that many tiny frames are bounded too.
     private const int FrameOverhead = 64;
@@ -137,6 +137,33 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
 
     public void Dispose() => _abort.Dispose();
 
+    bool IKeepAliveLink.TakeHeard() => _batching?.TakeHeard() ?? true;
+
+    void IKeepAliveLink.SendKeepAlive(bool ping)
+    {
+        // No frame of any kind follows the close.
+        if (_batching is null || IsClosing || _sendsEnded)
+        {
+            return;
+        }
+
+        _ = KeepAliveAsync(_batching, ping);
+    }
+
+    void IKeepAliveLink.KeepAliveExpired() => Drop("keepalive_timeout");
+
+    private async Task KeepAliveAsync(BatchingStream stream, bool ping)
+    {
+        try
+        {
+            await stream.WriteKeepAliveAsync(ping, _abort.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A write that fails here fails for the link's own sends too, which end it.
+        }
+    }
+
     // Rooms may still hold this connection for a moment after it ended.
     private void Abort(TimeSpan after)
     {
@@ -194,12 +221,28 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
     private async Task ReceiveLoopAsync()
     {
         var max = _options.MaxFrameBytes;
-        var buffer = ArrayPool<byte>.Shared.Rent(SmallBuffer);
+        // Rented only while a frame is being read: an idle link waits with a read of no bytes and holds
+        // no buffer.
+        byte[]? buffer = null;
         var count = 0;
+        // An empty frame is read whole by the wait itself.
+        ValueWebSocketReceiveResult? empty = null;
         try
         {
             while (true)
             {
+                if (buffer is null)
+                {
+                    var ready = await _ws.ReceiveAsync(Memory<byte>.Empty, _abort.Token).ConfigureAwait(false);
+                    if (ready.MessageType == WebSocketMessageType.Close)
+                    {
+                        return;
+                    }
+
+                    empty = ready.EndOfMessage ? ready : null;
+                    buffer = ArrayPool<byte>.Shared.Rent(SmallBuffer);
+                }
+
                 if (IsClosing)
                 {
                     // Closing: whatever still comes is read and dropped until the peer's close arrives,
@@ -229,7 +272,8 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
                     continue;
                 }
 
-                var result = await _ws.ReceiveAsync(buffer.AsMemory(count, room), _abort.Token).ConfigureAwait(false);
+                var result = empty ?? await _ws.ReceiveAsync(buffer.AsMemory(count, room), _abort.Token).ConfigureAwait(false);
+                empty = null;
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return;
@@ -258,16 +302,16 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
                 }
 
                 count = 0;
-                if (buffer.Length > SmallBuffer)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(SmallBuffer);
-                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
     }
 

@@ -22,6 +22,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly ConcurrentDictionary<RoomConnection, byte> _connections = new();
     private readonly byte[] _appKey;
     private readonly SendScheduler _sends;
+    private readonly KeepAliveSweep _keepAlive;
     private int _nextShard;
     private volatile bool _closing;
 
@@ -37,6 +38,8 @@ public sealed partial class RoomServer : IDisposable
         _rooms = new RoomDirectory(options, Settlement, _log);
         _appKey = Encoding.UTF8.GetBytes(options.AppKey);
         _sends = new SendScheduler(options.SendThreads, options.SendWindow);
+        // Real time, not the options' clock: tests that move that clock by minutes hold no pings.
+        _keepAlive = new KeepAliveSweep(options.KeepAliveInterval, options.KeepAliveTimeout);
     }
 
     public RoomOptions Options => _options;
@@ -76,7 +79,7 @@ public sealed partial class RoomServer : IDisposable
         var keepAliveTimeout = _options.KeepAliveTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.KeepAliveTimeout;
         WebSocket ws;
         BatchingStream? batching = null;
-        if (await WebSocketUpgrade.AcceptAsync(context, _options.KeepAliveInterval, keepAliveTimeout).ConfigureAwait(false) is { } upgraded)
+        if (await WebSocketUpgrade.AcceptAsync(context).ConfigureAwait(false) is { } upgraded)
         {
             (ws, batching) = upgraded;
         }
@@ -92,12 +95,18 @@ public sealed partial class RoomServer : IDisposable
 
         var connection = new RoomConnection(ws, batching, this, _options, _log, _sends, Interlocked.Increment(ref _nextShard));
         _connections[connection] = 0;
+        if (batching is not null)
+        {
+            _keepAlive.Add(connection);
+        }
+
         try
         {
             await connection.RunAsync(context.RequestAborted).ConfigureAwait(false);
         }
         finally
         {
+            _keepAlive.Remove(connection);
             _connections.TryRemove(connection, out _);
         }
     }
@@ -130,7 +139,11 @@ public sealed partial class RoomServer : IDisposable
     }
 
     /// <summary>Stops the send threads; call after <see cref="ShutdownAsync"/> has ended the links.</summary>
-    public void Dispose() => _sends.Dispose();
+    public void Dispose()
+    {
+        _keepAlive.Dispose();
+        _sends.Dispose();
+    }
 
     internal ValueTask HandleAsync(RoomConnection c, ReadOnlyMemory<byte> data)
     {
