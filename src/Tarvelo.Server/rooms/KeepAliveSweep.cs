@@ -16,24 +16,32 @@ internal interface IKeepAliveLink
 }
 
 /// <summary>
-/// The keep-alive of every link in one periodic pass: each link is pinged once per interval, and a link
-/// that sends nothing for the timeout after a ping is given up. Anything heard from the client counts as
-/// its answer, the pong as much as a frame.
+/// The keep-alive of every link from one periodic timer: each link is pinged once per interval, and a
+/// link that sends nothing for the timeout after a ping is given up. Anything heard from the client
+/// counts as its answer, the pong as much as a frame.
 /// </summary>
 /// <remarks>
 /// A timer per link costs the runtime's timer queue work for every one of them even while all are
-/// idle; one pass a tick over a list costs a few nanoseconds a link.
+/// idle. Here links wait in the slot of the tick they are next due in (a wheel of slots), so a tick
+/// touches only the links due in it: about two visits per link per interval.
 /// </remarks>
 internal sealed class KeepAliveSweep : IDisposable
 {
     private static readonly TimeSpan MinTick = TimeSpan.FromMilliseconds(10);
     private static readonly TimeSpan MaxTick = TimeSpan.FromSeconds(1);
 
-    private readonly ConcurrentDictionary<IKeepAliveLink, Due> _links = new();
+    private readonly Lock _sync = new();
+    private readonly Dictionary<IKeepAliveLink, Due> _links = [];
+    private readonly HashSet<IKeepAliveLink>[] _slots = [];
+    private readonly List<(IKeepAliveLink Link, Due Due)> _dueNow = [];
+    private readonly long _tick;
     private readonly long _interval;
     private readonly long _timeout;
     private readonly TimeProvider _time;
     private readonly ITimer? _timer;
+    private readonly long _start;
+    // The tick whose slot the next pass empties; everything before it has been visited.
+    private long _nextTick;
     private int _sweeping;
 
     /// <param name="interval">Time between pings; zero turns the keep-alive off.</param>
@@ -42,13 +50,20 @@ internal sealed class KeepAliveSweep : IDisposable
     public KeepAliveSweep(TimeSpan interval, TimeSpan timeout, TimeProvider? time = null)
     {
         _time = time ?? TimeProvider.System;
-        _interval = Ticks(interval);
-        _timeout = Ticks(timeout);
-        if (interval > TimeSpan.Zero)
+        _start = _time.GetTimestamp();
+        if (interval <= TimeSpan.Zero)
         {
-            var tick = TickFor(interval, timeout);
-            _timer = _time.CreateTimer(static s => ((KeepAliveSweep)s!).Sweep(), this, tick, tick);
+            return;
         }
+
+        var tick = TickFor(interval, timeout);
+        _tick = tick.Ticks;
+        _interval = TicksOf(interval);
+        _timeout = timeout > TimeSpan.Zero ? TicksOf(timeout) : 0;
+        // Enough slots that the farthest due time never wraps onto the slot being emptied.
+        _slots = [.. Enumerable.Range(0, (int)(Math.Max(_interval, _timeout) + 2)).Select(_ => new HashSet<IKeepAliveLink>())];
+        _nextTick = Now();
+        _timer = _time.CreateTimer(static s => ((KeepAliveSweep)s!).Sweep(), this, tick, tick);
     }
 
     /// <summary>How often the pass runs: a tenth of the shorter time, so a ping or an expiry is at most that late.</summary>
@@ -58,24 +73,50 @@ internal sealed class KeepAliveSweep : IDisposable
         return TimeSpan.FromTicks(Math.Clamp(shortest.Ticks / 10, MinTick.Ticks, MaxTick.Ticks));
     }
 
-    public int Count => _links.Count;
+    public int Count
+    {
+        get
+        {
+            lock (_sync)
+            {
+                return _links.Count;
+            }
+        }
+    }
 
     /// <summary>Starts looking after <paramref name="link"/>: its first ping is one interval from now.</summary>
     public void Add(IKeepAliveLink link)
     {
-        if (_timer is not null)
+        if (_timer is null)
         {
-            _links[link] = new Due { PingAt = Now() + _interval };
+            return;
+        }
+
+        lock (_sync)
+        {
+            // Never into a slot the pass has already emptied.
+            var due = new Due { PingAt = Math.Max(Now() + _interval, Volatile.Read(ref _nextTick)) };
+            _links[link] = due;
+            Place(link, due);
         }
     }
 
-    public void Remove(IKeepAliveLink link) => _links.TryRemove(link, out _);
+    public void Remove(IKeepAliveLink link)
+    {
+        lock (_sync)
+        {
+            if (_links.Remove(link, out var due))
+            {
+                _slots[due.Slot].Remove(link);
+            }
+        }
+    }
 
-    /// <summary>One pass over every link; the timer runs it, a test may call it.</summary>
+    /// <summary>Visits the links due up to now; the timer runs it, a test may call it.</summary>
     public void Sweep()
     {
         // A pass that outlasts the tick is not run twice at once.
-        if (Interlocked.Exchange(ref _sweeping, 1) == 1)
+        if (_timer is null || Interlocked.Exchange(ref _sweeping, 1) == 1)
         {
             return;
         }
@@ -83,31 +124,9 @@ internal sealed class KeepAliveSweep : IDisposable
         try
         {
             var now = Now();
-            foreach (var (link, due) in _links)
+            for (; _nextTick <= now; _nextTick++)
             {
-                if (link.TakeHeard())
-                {
-                    due.AnswerBy = 0;
-                }
-
-                if (due.AnswerBy != 0 && now >= due.AnswerBy)
-                {
-                    _links.TryRemove(link, out _);
-                    link.KeepAliveExpired();
-                    continue;
-                }
-
-                if (now >= due.PingAt)
-                {
-                    due.PingAt = now + _interval;
-                    // The deadline runs from the first ping left unanswered, as later pings do not reset it.
-                    if (_timeout > 0 && due.AnswerBy == 0)
-                    {
-                        due.AnswerBy = now + _timeout;
-                    }
-
-                    link.SendKeepAlive(ping: _timeout > 0);
-                }
+                Visit(_nextTick);
             }
         }
         finally
@@ -118,14 +137,86 @@ internal sealed class KeepAliveSweep : IDisposable
 
     public void Dispose() => _timer?.Dispose();
 
-    private long Now() => Ticks(_time.GetElapsedTime(0, _time.GetTimestamp()));
+    private void Visit(long tick)
+    {
+        _dueNow.Clear();
+        lock (_sync)
+        {
+            var slot = _slots[tick % _slots.Length];
+            foreach (var link in slot)
+            {
+                _dueNow.Add((link, _links[link]));
+            }
 
-    private static long Ticks(TimeSpan t) => t <= TimeSpan.Zero ? 0 : t.Ticks;
+            slot.Clear();
+        }
 
-    // Written only by the pass (one at a time); Add puts a fresh one in.
+        // Outside the lock: a ping is a socket write, and links come and go meanwhile.
+        foreach (var (link, due) in _dueNow)
+        {
+            if (link.TakeHeard())
+            {
+                due.AnswerBy = 0;
+            }
+
+            var expired = due.AnswerBy != 0 && tick >= due.AnswerBy;
+            var ping = !expired && tick >= due.PingAt;
+            if (ping)
+            {
+                due.PingAt = tick + _interval;
+                // The deadline runs from the first ping left unanswered; later pings do not move it.
+                if (_timeout > 0 && due.AnswerBy == 0)
+                {
+                    due.AnswerBy = tick + _timeout;
+                }
+            }
+
+            lock (_sync)
+            {
+                // A link removed meanwhile stays out; one given up now goes.
+                if (_links.TryGetValue(link, out var still) && still == due)
+                {
+                    if (expired)
+                    {
+                        _links.Remove(link);
+                    }
+                    else
+                    {
+                        Place(link, due);
+                    }
+                }
+            }
+
+            if (expired)
+            {
+                link.KeepAliveExpired();
+            }
+            else if (ping)
+            {
+                link.SendKeepAlive(ping: _timeout > 0);
+            }
+        }
+
+        _dueNow.Clear();
+    }
+
+    // Under _sync: into the slot of the next tick it is due at.
+    private void Place(IKeepAliveLink link, Due due)
+    {
+        var at = due.AnswerBy != 0 ? Math.Min(due.PingAt, due.AnswerBy) : due.PingAt;
+        due.Slot = (int)(at % _slots.Length);
+        _slots[due.Slot].Add(link);
+    }
+
+    // Time in whole ticks of the pass.
+    private long Now() => TicksOf(_time.GetElapsedTime(_start));
+
+    private long TicksOf(TimeSpan t) => t.Ticks / _tick;
+
     private sealed class Due
     {
         public long PingAt;
         public long AnswerBy;
+        public int Slot;
     }
 }
