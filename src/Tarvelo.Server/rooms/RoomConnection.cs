@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 
@@ -29,7 +28,8 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
     // Queued after the last frame a closing connection sends; never sent itself.
     private static readonly byte[] EndMark = [];
 
-    private readonly ConcurrentQueue<byte[]> _outbound = new();
+    // Locked rather than lock-free: a concurrent queue starts with 32 slots, more than most links ever hold.
+    private readonly Queue<byte[]> _outbound = new();
     private readonly TaskCompletionSource _sendsDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TokenBucket _bucket;
     private readonly CancellationTokenSource _abort = new();
@@ -79,7 +79,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
         }
 
         // A frame that races a close may land behind the end mark; the sends stop at the mark.
-        _outbound.Enqueue(frame);
+        Enqueue(frame);
         Schedule();
         return true;
     }
@@ -95,10 +95,10 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
         _closeStatus = status;
         if (last is not null)
         {
-            _outbound.Enqueue(last);
+            Enqueue(last);
         }
 
-        _outbound.Enqueue(EndMark);
+        Enqueue(EndMark);
 
         Schedule();
         // A peer that never answers the close handshake is cut off.
@@ -114,7 +114,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
         }
 
         _log.ClientDropped(Session?.UserId ?? "-", reason);
-        _outbound.Enqueue(EndMark);
+        Enqueue(EndMark);
 
         _ws.Abort();
         Abort(after: TimeSpan.Zero);
@@ -315,6 +315,30 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
         }
     }
 
+    private void Enqueue(byte[] frame)
+    {
+        lock (_outbound)
+        {
+            _outbound.Enqueue(frame);
+        }
+    }
+
+    private bool TryDequeue([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out byte[] frame)
+    {
+        lock (_outbound)
+        {
+            return _outbound.TryDequeue(out frame);
+        }
+    }
+
+    private bool HasQueued()
+    {
+        lock (_outbound)
+        {
+            return _outbound.Count > 0;
+        }
+    }
+
     private void Refuse(int code, string reason, string message, WebSocketCloseStatus status)
     {
         _log.ClientRefused(Session?.UserId ?? "-", reason);
@@ -353,7 +377,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
             Volatile.Write(ref _flushing, 0);
         }
 
-        if (!_sendsEnded && !_outbound.IsEmpty)
+        if (!_sendsEnded && HasQueued())
         {
             Schedule();
         }
@@ -364,7 +388,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
         var end = false;
         if (_batching is null)
         {
-            while (!end && _outbound.TryDequeue(out var frame))
+            while (!end && TryDequeue(out var frame))
             {
                 end = ReferenceEquals(frame, EndMark);
                 if (!end)
@@ -388,13 +412,16 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
             _batching.BeginBatch();
             try
             {
-                while (!end && sent < MaxBatchBytes && _outbound.TryDequeue(out var frame))
+                lock (_outbound)
                 {
-                    end = ReferenceEquals(frame, EndMark);
-                    if (!end)
+                    while (!end && sent < MaxBatchBytes && _outbound.TryDequeue(out var frame))
                     {
-                        _batching.AppendText(frame);
-                        sent += frame.Length + FrameOverhead;
+                        end = ReferenceEquals(frame, EndMark);
+                        if (!end)
+                        {
+                            _batching.AppendText(frame);
+                            sent += frame.Length + FrameOverhead;
+                        }
                     }
                 }
             }
@@ -409,7 +436,11 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
         if (end)
         {
             _sendsEnded = true;
-            _outbound.Clear();
+            lock (_outbound)
+            {
+                _outbound.Clear();
+                _outbound.TrimExcess();
+            }
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 await _ws.CloseOutputAsync(_closeStatus, null, _abort.Token).ConfigureAwait(false);
