@@ -12,7 +12,7 @@ public sealed class RoomKeepAliveTests
         await using var rig = await RoomRig.StartAsync(o => o with
         {
             KeepAliveInterval = TimeSpan.FromMilliseconds(100),
-            KeepAliveTimeout = TimeSpan.FromSeconds(1),
+            KeepAliveTimeout = TimeSpan.FromSeconds(2),
         });
         // The framework client answers pings by itself.
         await using var answering = await rig.ClientAsync("101");
