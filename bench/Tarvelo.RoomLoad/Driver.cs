@@ -23,7 +23,7 @@ internal static class Driver
         }
         else
         {
-            (server, var port) = await ServerProcess.StartAsync(o.ServerGc).ConfigureAwait(false);
+            (server, var port) = await ServerProcess.StartAsync(o.ServerGc, o.SendWindowMs).ConfigureAwait(false);
             uri = new Uri($"ws://127.0.0.1:{port}/");
         }
 

@@ -14,8 +14,10 @@ internal static class ServeMode
 
     public static async Task<int> RunAsync(LoadOptions o)
     {
+        var defaults = new RoomOptions();
         var options = new RoomOptions
         {
+            SendWindow = o.SendWindowMs is { } window ? TimeSpan.FromMilliseconds(window) : defaults.SendWindow,
             Address = o.Listen,
             Port = o.Port,
             CertificatePath = o.Certificate,

@@ -52,7 +52,7 @@ internal sealed class ServerProcess : IDisposable
         _process.StandardInput.Flush();
     }
 
-    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc)
+    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc, int? sendWindowMs = null)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo
@@ -73,6 +73,11 @@ internal sealed class ServerProcess : IDisposable
         }
 
         start.ArgumentList.Add("--serve");
+        if (sendWindowMs is { } window)
+        {
+            start.ArgumentList.Add("--send-window-ms");
+            start.ArgumentList.Add(window.ToString(CultureInfo.InvariantCulture));
+        }
         if (serverGc)
         {
             // Only the server's process: the clients keep the workstation GC of this project.
