@@ -32,7 +32,8 @@ internal sealed class KeepAliveSweep : IDisposable
 
     private readonly Lock _sync = new();
     private readonly Dictionary<IKeepAliveLink, Due> _links = [];
-    private readonly HashSet<IKeepAliveLink>[] _slots = [];
+    // Made when first used: a long interval has many slots, most of them never filled.
+    private readonly HashSet<IKeepAliveLink>?[] _slots = [];
     private readonly List<(IKeepAliveLink Link, Due Due)> _dueNow = [];
     private readonly long _tick;
     private readonly long _interval;
@@ -58,10 +59,11 @@ internal sealed class KeepAliveSweep : IDisposable
 
         var tick = TickFor(interval, timeout);
         _tick = tick.Ticks;
-        _interval = TicksOf(interval);
-        _timeout = timeout > TimeSpan.Zero ? TicksOf(timeout) : 0;
+        // At least one tick each: times shorter than the shortest tick are rounded up to it.
+        _interval = Math.Max(1, TicksOf(interval));
+        _timeout = timeout > TimeSpan.Zero ? Math.Max(1, TicksOf(timeout)) : 0;
         // Enough slots that the farthest due time never wraps onto the slot being emptied.
-        _slots = [.. Enumerable.Range(0, (int)(Math.Max(_interval, _timeout) + 2)).Select(_ => new HashSet<IKeepAliveLink>())];
+        _slots = new HashSet<IKeepAliveLink>?[Math.Max(_interval, _timeout) + 2];
         _nextTick = Now();
         _timer = _time.CreateTimer(static s => ((KeepAliveSweep)s!).Sweep(), this, tick, tick);
     }
@@ -107,7 +109,7 @@ internal sealed class KeepAliveSweep : IDisposable
         {
             if (_links.Remove(link, out var due))
             {
-                _slots[due.Slot].Remove(link);
+                _slots[due.Slot]?.Remove(link);
             }
         }
     }
@@ -142,7 +144,11 @@ internal sealed class KeepAliveSweep : IDisposable
         _dueNow.Clear();
         lock (_sync)
         {
-            var slot = _slots[tick % _slots.Length];
+            if (_slots[tick % _slots.Length] is not { Count: > 0 } slot)
+            {
+                return;
+            }
+
             foreach (var link in slot)
             {
                 _dueNow.Add((link, _links[link]));
@@ -205,7 +211,7 @@ internal sealed class KeepAliveSweep : IDisposable
     {
         var at = due.AnswerBy != 0 ? Math.Min(due.PingAt, due.AnswerBy) : due.PingAt;
         due.Slot = (int)(at % _slots.Length);
-        _slots[due.Slot].Add(link);
+        (_slots[due.Slot] ??= []).Add(link);
     }
 
     // Time in whole ticks of the pass.

@@ -72,6 +72,22 @@ public sealed class KeepAliveSweepTests
         Assert.Equal(1, sweep.Count);
     }
 
+    [Fact]
+    public void An_interval_shorter_than_the_shortest_tick_pings_every_tick()
+    {
+        var clock = new FakeTimeProvider();
+        using var sweep = new KeepAliveSweep(TimeSpan.FromMilliseconds(5), TimeSpan.Zero, clock);
+        var link = new Link(clock);
+        sweep.Add(link);
+
+        for (var i = 0; i < 5; i++)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(10));
+        }
+
+        Assert.Equal(5, link.Events.Count);
+    }
+
     [Theory]
     [InlineData(15, 20, 1000)]
     [InlineData(1, 2, 100)]
