@@ -23,11 +23,19 @@ internal static class Driver
         }
         else
         {
-            (server, var port) = await ServerProcess.StartAsync(o.ServerGc).ConfigureAwait(false);
+            (server, var port) = await ServerProcess.StartAsync(o.ServerGc, sendWindowMs: o.SendWindowMs).ConfigureAwait(false);
             uri = new Uri($"ws://127.0.0.1:{port}/");
         }
 
         using var _ = server;
+        // What the server holds before any client: the per-connection figures are measured from here.
+        long baseWorkingSet = 0, baseGcHeap = 0;
+        if (server is not null)
+        {
+            await server.NextReportsAsync(2).ConfigureAwait(false);
+            (baseWorkingSet, baseGcHeap) = (server.WorkingSet, server.GcHeap);
+        }
+
         using var trusted = o.TrustCertificate is { } file ? System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificateFromFile(file) : null;
         var clients = Enumerable.Range(0, o.Clients).Select(i => new LoadClient(i)).ToArray();
         var echoes = new LatencyHistogram();
@@ -61,7 +69,7 @@ internal static class Driver
         var receivers = clients.Select(c => Task.Run(() => c.ReceiveLoopAsync(() => Volatile.Read(ref measuring), echoes))).ToArray();
 
         using var stop = new CancellationTokenSource();
-        var senders = StartSenders(clients, o, stop.Token);
+        var senders = o.Idle ? [] : StartSenders(clients, o, stop.Token);
 
         await Task.Delay(TimeSpan.FromSeconds(o.WarmupSeconds)).ConfigureAwait(false);
         var delivered0 = clients.Sum(c => Volatile.Read(ref c.Received));
@@ -84,16 +92,33 @@ internal static class Driver
         var serverCpu = ((server?.CpuMs ?? 0) - serverCpu0) / 1000.0;
         var serverUser = ((server?.UserCpuMs ?? 0) - serverUser0) / 1000.0;
         var driverReport = string.Create(CultureInfo.InvariantCulture, $"driver (the clients) {driverCpu / elapsed:F1} cores (kernel {(driverCpu - driverUser) / elapsed:F1})");
-        var serverReport = server is null
-            ? $"server              at {uri.Authority}: its memory and CPU are in the MEM lines it prints there\nCPU                 {driverReport}"
-            : string.Create(CultureInfo.InvariantCulture, $"""
-                server memory       working set {server.WorkingSet / 1048576.0:F0} MiB (peak {server.PeakWorkingSet / 1048576.0:F0} MiB), GC heap {server.GcHeap / 1048576.0:F0} MiB (peak {server.PeakGcHeap / 1048576.0:F0} MiB)
-                server state        {server.Connections:N0} connections, {server.Rooms:N0} rooms
-                CPU                 server {serverCpu / elapsed:F1} cores (kernel {(serverCpu - serverUser) / elapsed:F1}), {driverReport}, same machine
-                """);
+        var (runningWorkingSet, runningGcHeap) = (server?.WorkingSet ?? 0, server?.GcHeap ?? 0);
+        var perChat = delivered == 0 ? "no chats delivered" : string.Create(CultureInfo.InvariantCulture,
+            $"{serverCpu * 1e6 / delivered:F1} µs (user {serverUser * 1e6 / delivered:F1}, kernel {(serverCpu - serverUser) * 1e6 / delivered:F1})");
 
         await stop.CancelAsync().ConfigureAwait(false);
         await Task.WhenAll(senders).ConfigureAwait(false);
+
+        // With the clients still connected and quiet, a full collection leaves what the links really hold.
+        var (heldWorkingSet, heldGcHeap) = (0L, 0L);
+        if (server is not null)
+        {
+            server.Collect();
+            await server.NextReportsAsync(3).ConfigureAwait(false);
+            (heldWorkingSet, heldGcHeap) = (server.WorkingSet, server.GcHeap);
+        }
+
+        string PerLink(long now, long before) => string.Create(CultureInfo.InvariantCulture, $"{(now - before) / 1024.0 / Math.Max(1, o.Clients):F1} KiB");
+        var serverReport = server is null
+            ? $"server              at {uri.Authority}: its memory and CPU are in the MEM lines it prints there\nCPU                 {driverReport}"
+            : string.Create(CultureInfo.InvariantCulture, $"""
+                server memory       working set {runningWorkingSet / 1048576.0:F0} MiB (peak {server.PeakWorkingSet / 1048576.0:F0} MiB), GC heap {runningGcHeap / 1048576.0:F0} MiB (peak {server.PeakGcHeap / 1048576.0:F0} MiB), before any client {baseWorkingSet / 1048576.0:F0} MiB / {baseGcHeap / 1048576.0:F0} MiB
+                per connection      working set {PerLink(runningWorkingSet, baseWorkingSet)}, GC heap {PerLink(runningGcHeap, baseGcHeap)}; after a full collection {PerLink(heldWorkingSet, baseWorkingSet)}, GC heap {PerLink(heldGcHeap, baseGcHeap)}
+                server state        {server.Connections:N0} connections, {server.Rooms:N0} rooms
+                CPU                 server {serverCpu / elapsed:F2} cores (kernel {(serverCpu - serverUser) / elapsed:F2}), {driverReport}, same machine
+                server CPU a chat   {perChat} per delivered copy
+                """);
+
         var failed = clients.Count(c => c.Failed);
         foreach (var c in clients)
         {
@@ -102,11 +127,11 @@ internal static class Driver
 
         await Task.WhenAll(receivers).ConfigureAwait(false);
 
-        var expected = o.Clients * (1000.0 / o.IntervalMs) * o.RoomSize;
+        var expected = o.Idle ? 0 : o.Clients * (1000.0 / o.IntervalMs) * o.RoomSize;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            clients {o.Clients}, rooms of {o.RoomSize}, a chat every {o.IntervalMs} ms per client ({(o.Apart ? "room members apart" : "room members together")}), measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
+            clients {o.Clients}, rooms of {o.RoomSize}, {(o.Idle ? "no chats (idle links: keep-alive pings only)" : $"a chat every {o.IntervalMs} ms per client")} ({(o.Apart ? "room members apart" : "room members together")}), measured {elapsed:F1} s after {o.WarmupSeconds} s warm-up
             machine: {Environment.ProcessorCount} logical CPUs, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC (server process: {(server is null ? "elsewhere" : o.ServerGc ? "server" : "workstation")}), inline socket completions {(Environment.GetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS") == "1" ? "on" : "off")}
-            chats sent          {sent / elapsed,12:N0} /s  of {o.Clients * (1000.0 / o.IntervalMs):N0} /s wanted ({behind:N0} sends over an interval late)
+            chats sent          {sent / elapsed,12:N0} /s  of {(o.Idle ? 0 : o.Clients * (1000.0 / o.IntervalMs)):N0} /s wanted ({behind:N0} sends over an interval late)
             delivered           {delivered / elapsed,12:N0} /s  (offered load {expected:N0} /s; every fan-out copy counts)
             echo round trip     p50 {echoes.QuantileMs(0.50):F2} ms, p99 {echoes.QuantileMs(0.99):F2} ms, max {echoes.MaxMs:F2} ms ({echoes.Count:N0} echoes)
             {serverReport}

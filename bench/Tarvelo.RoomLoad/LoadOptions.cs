@@ -24,6 +24,12 @@ internal sealed record LoadOptions
     /// <summary>A room's members send at spread-out moments of the interval instead of side by side.</summary>
     public bool Apart { get; init; }
 
+    /// <summary>The room server's send window in milliseconds (Rooms:SendWindowMs); its default when not given.</summary>
+    public int? SendWindowMs { get; init; }
+
+    /// <summary>The clients connect, seat themselves and then send nothing: what idle links cost.</summary>
+    public bool Idle { get; init; }
+
     /// <summary>A room server started elsewhere (ws:// or wss://); none is started here then.</summary>
     public Uri? Target { get; init; }
 
@@ -79,6 +85,8 @@ internal sealed record LoadOptions
                 "--connect-concurrency" => o with { ConnectConcurrency = Int() },
                 "--server-gc" => o with { ServerGc = true },
                 "--apart" => o with { Apart = true },
+                "--idle" => o with { Idle = true },
+                "--send-window-ms" => o with { SendWindowMs = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) && w is >= 0 and <= 100 ? w : throw new ArgumentException("--send-window-ms needs 0 to 100.") },
                 "--target" => o with { Target = Uri.TryCreate(Next(), UriKind.Absolute, out var t) && t.Scheme is "ws" or "wss" ? t : throw new ArgumentException("--target needs a ws:// or wss:// address.") },
                 "--trust-cert" => o with { TrustCertificate = Next() },
                 "--listen" => o with { Listen = Next() },

@@ -15,7 +15,7 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            await Console.Error.WriteLineAsync(e.Message + "\nSwitches: --clients N --seconds S [--warmup S] [--interval-ms MS] [--room-size N] [--connect-concurrency N] [--server-gc] [--apart] [--target ws(s)://host:port/ [--trust-cert FILE]]\n       --tables --clients N --seconds S [--warmup S] [--turn-wait-ms MS] [--server-gc]\n       --serve [--listen ADDRESS --port N --cert PFX [--cert-password P]]").ConfigureAwait(false);
+            await Console.Error.WriteLineAsync(e.Message + "\nSwitches: --clients N --seconds S [--warmup S] [--interval-ms MS] [--room-size N] [--connect-concurrency N] [--server-gc] [--apart] [--idle] [--send-window-ms MS] [--target ws(s)://host:port/ [--trust-cert FILE]]\n       --tables --clients N --seconds S [--warmup S] [--turn-wait-ms MS] [--server-gc]\n       --serve [--listen ADDRESS --port N --cert PFX [--cert-password P]]").ConfigureAwait(false);
             return 2;
         }
 

@@ -6,7 +6,8 @@ namespace Tarvelo.RoomLoad;
 
 /// <summary>
 /// The server side of the run, in its own process so that its memory is its own: prints "PORT n",
-/// then "MEM workingSet gcHeap connections rooms cpuMs userCpuMs allocatedBytes gcPauseMs" once a second, and stops when its standard input closes.
+/// then "MEM workingSet gcHeap connections rooms cpuMs userCpuMs allocatedBytes gcPauseMs" once a second,
+/// collects when it reads "gc", and stops when its standard input closes.
 /// </summary>
 internal static class ServeMode
 {
@@ -14,8 +15,10 @@ internal static class ServeMode
 
     public static async Task<int> RunAsync(LoadOptions o)
     {
+        var defaults = new RoomOptions();
         var options = new RoomOptions
         {
+            SendWindow = o.SendWindowMs is { } window ? TimeSpan.FromMilliseconds(window) : defaults.SendWindow,
             Address = o.Listen,
             Port = o.Port,
             CertificatePath = o.Certificate,
@@ -46,10 +49,16 @@ internal static class ServeMode
         using var stop = new CancellationTokenSource();
         _ = Task.Run(async () =>
         {
-            // The driver closes our input when it is done, or dies; either way we stop.
+            // The driver closes our input when it is done, or dies; either way we stop. "gc" asks for a
+            // full collection first, so that the next MEM line shows what is held rather than garbage.
             while (await Console.In.ReadLineAsync().ConfigureAwait(false) is { } line)
             {
-                if (line == "LIVE")
+                if (line == "gc")
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                }
+                else if (line == "LIVE")
                 {
                     // What the server holds, without what its collector has not yet taken back: asked once, after the measured time.
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

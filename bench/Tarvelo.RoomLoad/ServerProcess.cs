@@ -11,6 +11,7 @@ internal sealed class ServerProcess : IDisposable
     private TaskCompletionSource<long> _live = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _peakWorkingSet;
     private long _peakGcHeap;
+    private int _reports;
 
     private ServerProcess(Process process) => _process = process;
 
@@ -39,9 +40,30 @@ internal sealed class ServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>MEM lines read so far.</summary>
+    public int Reports => Volatile.Read(ref _reports);
+
+    /// <summary>Waits until the server has reported <paramref name="more"/> more MEM lines than now.</summary>
+    public async Task NextReportsAsync(int more)
+    {
+        var until = Reports + more;
+        while (Reports < until && !_process.HasExited)
+        {
+            await Task.Delay(50).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Asks the server for a full, compacting collection; its next MEM lines show what is still held.</summary>
+    public void Collect()
+    {
+        _process.StandardInput.WriteLine("gc");
+        _process.StandardInput.Flush();
+    }
+
     /// <param name="serverArgs">More switches for the server (after --serve).</param>
     /// <param name="fileLimit">The server's open-file limit, soft and hard, when above 0 (Linux: through the shell's ulimit).</param>
-    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc, string[]? serverArgs = null, int fileLimit = 0)
+    /// <param name="sendWindowMs">The server's send window, when given.</param>
+    public static async Task<(ServerProcess Server, int Port)> StartAsync(bool serverGc, string[]? serverArgs = null, int fileLimit = 0, int? sendWindowMs = null)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo
@@ -64,6 +86,12 @@ internal sealed class ServerProcess : IDisposable
         // A larger first generation for the clients (tables.sh) would change the server being measured: it keeps its own.
         start.Environment.Remove("DOTNET_GCgen0size");
         start.ArgumentList.Add("--serve");
+        if (sendWindowMs is { } window)
+        {
+            start.ArgumentList.Add("--send-window-ms");
+            start.ArgumentList.Add(window.ToString(CultureInfo.InvariantCulture));
+        }
+
         foreach (var arg in serverArgs ?? [])
         {
             start.ArgumentList.Add(arg);
@@ -145,6 +173,7 @@ internal sealed class ServerProcess : IDisposable
 
                 _peakWorkingSet = Math.Max(_peakWorkingSet, WorkingSet);
                 _peakGcHeap = Math.Max(_peakGcHeap, GcHeap);
+                Interlocked.Increment(ref _reports);
             }
         }
 

@@ -14,10 +14,22 @@ namespace Tarvelo.Server.Rooms;
 /// </remarks>
 internal sealed class BatchingStream(Stream inner) : Stream
 {
+    private static readonly byte[] PingFrame = [0x89, 0x00];
+    private static readonly byte[] PongFrame = [0x8A, 0x00];
+
     private readonly SemaphoreSlim _gate = new(1, 1);
-    private readonly ArrayBufferWriter<byte> _batch = new(4096);
     private readonly Lock _sync = new();
+    // Rented for one batch and given back when it is written: an idle link holds no buffer.
+    private byte[]? _batch;
+    private int _batched;
     private bool _batching;
+    private int _heard;
+
+    /// <summary>True when anything was read from the client since the last call; clears the mark.</summary>
+    public bool TakeHeard() => Volatile.Read(ref _heard) != 0 && Interlocked.Exchange(ref _heard, 0) != 0;
+
+    /// <summary>Writes an empty ping (or an unsolicited pong, a heartbeat that wants no answer), into the open batch if there is one.</summary>
+    public ValueTask WriteKeepAliveAsync(bool ping, CancellationToken ct) => WriteAsync(ping ? PingFrame : PongFrame, ct);
 
     public override bool CanRead => inner.CanRead;
 
@@ -54,7 +66,7 @@ internal sealed class BatchingStream(Stream inner) : Stream
             }
 
             var header = payload.Length < 126 ? 2 : payload.Length <= ushort.MaxValue ? 4 : 10;
-            var span = _batch.GetSpan(header + payload.Length);
+            var span = Reserve(header + payload.Length);
             span[0] = 0x81; // final fragment, text
             if (header == 2)
             {
@@ -72,8 +84,26 @@ internal sealed class BatchingStream(Stream inner) : Stream
             }
 
             payload.CopyTo(span[header..]);
-            _batch.Advance(header + payload.Length);
+            _batched += header + payload.Length;
         }
+    }
+
+    // Under _sync, batching: room for n more bytes at the end of the batch.
+    private Span<byte> Reserve(int n)
+    {
+        if (_batch is null || _batch.Length - _batched < n)
+        {
+            var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(InitialBatch, (_batched + n) * 2));
+            if (_batch is not null)
+            {
+                _batch.AsSpan(0, _batched).CopyTo(bigger);
+                ArrayPool<byte>.Shared.Return(_batch);
+            }
+
+            _batch = bigger;
+        }
+
+        return _batch.AsSpan(_batched, n);
     }
 
     public async ValueTask EndBatchAsync(CancellationToken ct)
@@ -83,31 +113,39 @@ internal sealed class BatchingStream(Stream inner) : Stream
             _batching = false;
         }
 
-        if (_batch.WrittenCount == 0)
+        // Nothing adds to the batch now: batching is off until the next BeginBatch, which only the
+        // caller of this method makes.
+        if (_batch is not { } batch)
         {
             return;
         }
 
-        await _gate.WaitAsync(ct).ConfigureAwait(false);
+        var length = _batched;
+        _batch = null;
+        _batched = 0;
         try
         {
-            // Nothing adds to the batch now: batching is off until this returns.
-            await inner.WriteAsync(_batch.WrittenMemory, ct).ConfigureAwait(false);
+            if (length > 0)
+            {
+                await _gate.WaitAsync(ct).ConfigureAwait(false);
+                try
+                {
+                    await inner.WriteAsync(batch.AsMemory(0, length), ct).ConfigureAwait(false);
+                }
+                finally
+                {
+                    _gate.Release();
+                }
+            }
         }
         finally
         {
-            _batch.ResetWrittenCount();
-            if (_batch.Capacity > MaxKeptBatch)
-            {
-                _batch.Clear();
-            }
-
-            _gate.Release();
+            // The transport has copied the bytes once its write returned.
+            ArrayPool<byte>.Shared.Return(batch);
         }
     }
 
-    // A large batch's buffer is not kept for an idle connection.
-    private const int MaxKeptBatch = 64 * 1024;
+    private const int InitialBatch = 1024;
 
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
@@ -115,7 +153,8 @@ internal sealed class BatchingStream(Stream inner) : Stream
         {
             if (_batching)
             {
-                _batch.Write(buffer.Span);
+                buffer.Span.CopyTo(Reserve(buffer.Length));
+                _batched += buffer.Length;
                 return ValueTask.CompletedTask;
             }
         }
@@ -141,11 +180,34 @@ internal sealed class BatchingStream(Stream inner) : Stream
 
     public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
 
-    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => inner.ReadAsync(buffer, cancellationToken);
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        var read = inner.ReadAsync(buffer, cancellationToken);
+        if (read.IsCompletedSuccessfully)
+        {
+            return new ValueTask<int>(Heard(read.Result));
+        }
 
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => inner.ReadAsync(buffer, offset, count, cancellationToken);
+        return HeardAsync(read);
+    }
 
-    public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<int> HeardAsync(ValueTask<int> read) => Heard(await read.ConfigureAwait(false));
+
+    private int Heard(int n)
+    {
+        if (n > 0 && _heard == 0)
+        {
+            Volatile.Write(ref _heard, 1);
+        }
+
+        return n;
+    }
+
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    public override int Read(byte[] buffer, int offset, int count) => Heard(inner.Read(buffer, offset, count));
 
     public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
 

@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Tarvelo.Server.Game;
 using Tarvelo.Wire;
@@ -14,13 +13,13 @@ namespace Tarvelo.Server.Rooms;
 /// </summary>
 internal sealed partial class Room
 {
-    private readonly Channel<RoomWork> _mailbox = Channel.CreateUnbounded<RoomWork>(new UnboundedChannelOptions
-    {
-        SingleReader = true,
-        // An idle room does its work on the poster's thread (one reader still, so one item at a time);
-        // a busy one takes the item in its running loop. Saves a thread hop per chat.
-        AllowSynchronousContinuations = true,
-    });
+    // The mailbox: whoever posts to an idle room runs its items on his own thread until none is left
+    // (one runner at a time, so one item at a time); posts to a busy room only queue. Saves a thread hop
+    // per chat, and an idle room holds no reader task and no queue segment.
+    private readonly Queue<RoomWork> _mailbox = new();
+    private const int KeptMailbox = 16;
+    private bool _running;
+    private bool _mailboxClosed;
     private readonly RoomDirectory _directory;
     private readonly RoomOptions _options;
     private readonly ILogger _log;
@@ -94,11 +93,8 @@ internal sealed partial class Room
         return true;
     }
 
-    public void Start()
-    {
+    public void Start() =>
         _grace = _options.Time.CreateTimer(static s => ((Room)s!).Post(new RoomWork(RoomWorkKind.GraceOver, null)), this, _options.EmptyRoomGrace, Timeout.InfiniteTimeSpan);
-        _ = Task.Run(RunAsync);
-    }
 
     /// <param name="ticket">At a table: how the player appears there and the seat held for him; ignored by a plain room.</param>
     public Task<Outcome> JoinAsync(UserSession session, long? req, TableTicket? ticket = null) => Ask(RoomWorkKind.Join, session, req, ticket);
@@ -145,25 +141,58 @@ internal sealed partial class Room
         return Task.FromResult(Outcome.Gone);
     }
 
-    private bool Post(RoomWork work) => _mailbox.Writer.TryWrite(work);
-
-    private async Task RunAsync()
+    private bool Post(RoomWork work)
     {
-        var reader = _mailbox.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        lock (_mailbox)
         {
-            while (reader.TryRead(out var work))
+            if (_mailboxClosed)
             {
-                try
+                return false;
+            }
+
+            _mailbox.Enqueue(work);
+            if (_running)
+            {
+                return true;
+            }
+
+            _running = true;
+        }
+
+        Run();
+        return true;
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            RoomWork work;
+            lock (_mailbox)
+            {
+                if (!_mailbox.TryDequeue(out work))
                 {
-                    Handle(work);
+                    _running = false;
+                    // A burst's queue is not kept by a room gone quiet; a small one is, so that a quiet
+                    // room's next chat allocates nothing.
+                    if (_mailbox.EnsureCapacity(0) > KeptMailbox)
+                    {
+                        _mailbox.TrimExcess();
+                    }
+
+                    return;
                 }
-                catch (Exception e)
-                {
-                    // One bad item must not stop the room.
-                    _log.RoomFault(e, Id);
-                    work.Done?.TrySetResult(new Outcome(ResultCodes.Failed, null));
-                }
+            }
+
+            try
+            {
+                Handle(work);
+            }
+            catch (Exception e)
+            {
+                // One bad item must not stop the room.
+                _log.RoomFault(e, Id);
+                work.Done?.TrySetResult(new Outcome(ResultCodes.Failed, null));
             }
         }
     }
@@ -430,7 +459,11 @@ internal sealed partial class Room
         _grace?.Dispose();
         _table?.Close();
         _directory.Remove(this);
-        _mailbox.Writer.TryComplete();
+        lock (_mailbox)
+        {
+            // What is queued still runs (and is answered as gone); nothing more gets in.
+            _mailboxClosed = true;
+        }
         _log.RoomClosed(Id);
     }
 

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 
@@ -11,7 +10,7 @@ namespace Tarvelo.Server.Rooms;
 /// (<see cref="TrySend"/>) without waiting; a client whose queue outgrows its byte budget is dropped,
 /// so a slow reader costs only itself.
 /// </summary>
-internal sealed class RoomConnection : IDisposable, IQueuedSends
+internal sealed class RoomConnection : IDisposable, IQueuedSends, IKeepAliveLink
 {
     // Counted per queued frame besides its bytes, so that many tiny frames are bounded too.
     private const int FrameOverhead = 64;
@@ -29,7 +28,8 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
     // Queued after the last frame a closing connection sends; never sent itself.
     private static readonly byte[] EndMark = [];
 
-    private readonly ConcurrentQueue<byte[]> _outbound = new();
+    // Locked rather than lock-free: a concurrent queue starts with 32 slots, more than most links ever hold.
+    private readonly Queue<byte[]> _outbound = new();
     private readonly TaskCompletionSource _sendsDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TokenBucket _bucket;
     private readonly CancellationTokenSource _abort = new();
@@ -79,7 +79,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         }
 
         // A frame that races a close may land behind the end mark; the sends stop at the mark.
-        _outbound.Enqueue(frame);
+        Enqueue(frame);
         Schedule();
         return true;
     }
@@ -95,10 +95,10 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         _closeStatus = status;
         if (last is not null)
         {
-            _outbound.Enqueue(last);
+            Enqueue(last);
         }
 
-        _outbound.Enqueue(EndMark);
+        Enqueue(EndMark);
 
         Schedule();
         // A peer that never answers the close handshake is cut off.
@@ -114,7 +114,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         }
 
         _log.ClientDropped(Session?.UserId ?? "-", reason);
-        _outbound.Enqueue(EndMark);
+        Enqueue(EndMark);
 
         _ws.Abort();
         Abort(after: TimeSpan.Zero);
@@ -136,6 +136,33 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
     }
 
     public void Dispose() => _abort.Dispose();
+
+    bool IKeepAliveLink.TakeHeard() => _batching?.TakeHeard() ?? true;
+
+    void IKeepAliveLink.SendKeepAlive(bool ping)
+    {
+        // No frame of any kind follows the close.
+        if (_batching is null || IsClosing || _sendsEnded)
+        {
+            return;
+        }
+
+        _ = KeepAliveAsync(_batching, ping);
+    }
+
+    void IKeepAliveLink.KeepAliveExpired() => Drop("keepalive_timeout");
+
+    private async Task KeepAliveAsync(BatchingStream stream, bool ping)
+    {
+        try
+        {
+            await stream.WriteKeepAliveAsync(ping, _abort.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A write that fails here fails for the link's own sends too, which end it.
+        }
+    }
 
     // Rooms may still hold this connection for a moment after it ended.
     private void Abort(TimeSpan after)
@@ -194,12 +221,28 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
     private async Task ReceiveLoopAsync()
     {
         var max = _options.MaxFrameBytes;
-        var buffer = ArrayPool<byte>.Shared.Rent(SmallBuffer);
+        // Rented only while a frame is being read: an idle link waits with a read of no bytes and holds
+        // no buffer.
+        byte[]? buffer = null;
         var count = 0;
+        // An empty frame is read whole by the wait itself.
+        ValueWebSocketReceiveResult? empty = null;
         try
         {
             while (true)
             {
+                if (buffer is null)
+                {
+                    var ready = await _ws.ReceiveAsync(Memory<byte>.Empty, _abort.Token).ConfigureAwait(false);
+                    if (ready.MessageType == WebSocketMessageType.Close)
+                    {
+                        return;
+                    }
+
+                    empty = ready.EndOfMessage ? ready : null;
+                    buffer = ArrayPool<byte>.Shared.Rent(SmallBuffer);
+                }
+
                 if (IsClosing)
                 {
                     // Closing: whatever still comes is read and dropped until the peer's close arrives,
@@ -229,7 +272,8 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
                     continue;
                 }
 
-                var result = await _ws.ReceiveAsync(buffer.AsMemory(count, room), _abort.Token).ConfigureAwait(false);
+                var result = empty ?? await _ws.ReceiveAsync(buffer.AsMemory(count, room), _abort.Token).ConfigureAwait(false);
+                empty = null;
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return;
@@ -258,16 +302,40 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
                 }
 
                 count = 0;
-                if (buffer.Length > SmallBuffer)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(SmallBuffer);
-                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+    }
+
+    private void Enqueue(byte[] frame)
+    {
+        lock (_outbound)
+        {
+            _outbound.Enqueue(frame);
+        }
+    }
+
+    private bool TryDequeue([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out byte[] frame)
+    {
+        lock (_outbound)
+        {
+            return _outbound.TryDequeue(out frame);
+        }
+    }
+
+    private bool HasQueued()
+    {
+        lock (_outbound)
+        {
+            return _outbound.Count > 0;
         }
     }
 
@@ -309,7 +377,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
             Volatile.Write(ref _flushing, 0);
         }
 
-        if (!_sendsEnded && !_outbound.IsEmpty)
+        if (!_sendsEnded && HasQueued())
         {
             Schedule();
         }
@@ -320,7 +388,7 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         var end = false;
         if (_batching is null)
         {
-            while (!end && _outbound.TryDequeue(out var frame))
+            while (!end && TryDequeue(out var frame))
             {
                 end = ReferenceEquals(frame, EndMark);
                 if (!end)
@@ -344,13 +412,16 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
             _batching.BeginBatch();
             try
             {
-                while (!end && sent < MaxBatchBytes && _outbound.TryDequeue(out var frame))
+                lock (_outbound)
                 {
-                    end = ReferenceEquals(frame, EndMark);
-                    if (!end)
+                    while (!end && sent < MaxBatchBytes && _outbound.TryDequeue(out var frame))
                     {
-                        _batching.AppendText(frame);
-                        sent += frame.Length + FrameOverhead;
+                        end = ReferenceEquals(frame, EndMark);
+                        if (!end)
+                        {
+                            _batching.AppendText(frame);
+                            sent += frame.Length + FrameOverhead;
+                        }
                     }
                 }
             }
@@ -365,7 +436,11 @@ internal sealed class RoomConnection : IDisposable, IQueuedSends
         if (end)
         {
             _sendsEnded = true;
-            _outbound.Clear();
+            lock (_outbound)
+            {
+                _outbound.Clear();
+                _outbound.TrimExcess();
+            }
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
                 await _ws.CloseOutputAsync(_closeStatus, null, _abort.Token).ConfigureAwait(false);

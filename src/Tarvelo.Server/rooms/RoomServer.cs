@@ -24,6 +24,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly SendScheduler _sends;
     private readonly CreateRate _creates;
     private readonly CancellationTokenSource _stopping = new();
+    private readonly KeepAliveSweep _keepAlive;
     private int _nextShard;
     private volatile bool _closing;
 
@@ -40,6 +41,8 @@ public sealed partial class RoomServer : IDisposable
         _appKey = Encoding.UTF8.GetBytes(options.AppKey);
         _sends = new SendScheduler(options.SendThreads, options.SendWindow);
         _creates = new CreateRate(options.CreatesPerMinute, options.CreateBurst, options.Time);
+        // Real time, not the options' clock: tests that move that clock by minutes hold no pings.
+        _keepAlive = new KeepAliveSweep(options.KeepAliveInterval, options.KeepAliveTimeout);
     }
 
     public RoomOptions Options => _options;
@@ -79,7 +82,7 @@ public sealed partial class RoomServer : IDisposable
         var keepAliveTimeout = _options.KeepAliveTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.KeepAliveTimeout;
         WebSocket ws;
         BatchingStream? batching = null;
-        if (await WebSocketUpgrade.AcceptAsync(context, _options.KeepAliveInterval, keepAliveTimeout).ConfigureAwait(false) is { } upgraded)
+        if (await WebSocketUpgrade.AcceptAsync(context).ConfigureAwait(false) is { } upgraded)
         {
             (ws, batching) = upgraded;
         }
@@ -95,12 +98,18 @@ public sealed partial class RoomServer : IDisposable
 
         var connection = new RoomConnection(ws, batching, this, _options, _log, _sends, Interlocked.Increment(ref _nextShard));
         _connections[connection] = 0;
+        if (batching is not null)
+        {
+            _keepAlive.Add(connection);
+        }
+
         try
         {
             await connection.RunAsync(context.RequestAborted).ConfigureAwait(false);
         }
         finally
         {
+            _keepAlive.Remove(connection);
             _connections.TryRemove(connection, out _);
         }
     }
@@ -138,6 +147,7 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Stops the send threads; call after <see cref="ShutdownAsync"/> has ended the links.</summary>
     public void Dispose()
     {
+        _keepAlive.Dispose();
         _sends.Dispose();
         _stopping.Dispose();
     }

@@ -46,10 +46,44 @@ internal sealed class SendScheduler : IDisposable
         }
     }
 
+    /// <summary>
+    /// A count of wake-ups a sleeping send thread waits on. Unlike a <see cref="SemaphoreSlim"/> it does
+    /// not spin before it sleeps: at a few hundred wake-ups a second per thread that spinning cost more
+    /// than the writes the thread woke for.
+    /// </summary>
+    private sealed class Signal
+    {
+        // Monitor.Wait needs a monitor, so a plain object rather than a Lock.
+        private readonly object _gate = new();
+        private int _count;
+
+        public void Release()
+        {
+            lock (_gate)
+            {
+                _count++;
+                Monitor.Pulse(_gate);
+            }
+        }
+
+        public void Wait()
+        {
+            lock (_gate)
+            {
+                while (_count == 0)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                _count--;
+            }
+        }
+    }
+
     private sealed class Shard : IDisposable
     {
         private readonly ConcurrentQueue<IQueuedSends> _marked = new();
-        private readonly SemaphoreSlim _wake = new(0);
+        private readonly Signal _wake = new();
         private readonly TimeSpan _window;
         private readonly TimeProvider _time;
         private int _sleeping;
@@ -115,7 +149,7 @@ internal sealed class SendScheduler : IDisposable
                 }
             }
 
-            // The semaphore is left to the collector: a frame queued during shutdown may still release it.
+            // The signal is left to the collector: a frame queued during shutdown may still release it.
         }
 
         private void WaitWindow()

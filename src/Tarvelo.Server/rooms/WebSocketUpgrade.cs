@@ -14,7 +14,8 @@ internal static class WebSocketUpgrade
     private static readonly byte[] KeyGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11"u8.ToArray();
 
     /// <summary>Null when the request cannot be upgraded here (the caller answers it as not a WebSocket request).</summary>
-    public static async Task<(WebSocket Socket, BatchingStream Stream)?> AcceptAsync(HttpContext context, TimeSpan keepAlive, TimeSpan keepAliveTimeout)
+    /// <remarks>The socket gets no keep-alive of its own: the room server pings all its links in one sweep.</remarks>
+    public static async Task<(WebSocket Socket, BatchingStream Stream)?> AcceptAsync(HttpContext context)
     {
         var upgrade = context.Features.Get<IHttpUpgradeFeature>();
         var key = context.Request.Headers.SecWebSocketKey.ToString();
@@ -31,8 +32,7 @@ internal static class WebSocketUpgrade
         var ws = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions
         {
             IsServer = true,
-            KeepAliveInterval = keepAlive,
-            KeepAliveTimeout = keepAliveTimeout,
+            KeepAliveInterval = TimeSpan.Zero,
         });
         return (ws, stream);
     }

@@ -142,6 +142,7 @@ public sealed class RoomChatTests
             Task.Run(async () => { for (var i = 0; i < each; i++) { await b.ChatAsync($"b{i}"); } }),
             Task.Run(async () => { for (var i = 0; i < each; i++) { await c.ChatAsync($"c{i}"); } }));
 
+        var heard = new List<List<string>>();
         foreach (var receiver in new[] { a, b, c })
         {
             var texts = new List<string>();
@@ -153,7 +154,11 @@ public sealed class RoomChatTests
 
             Assert.Equal(Enumerable.Range(0, each).Select(i => $"b{i}"), texts.Where(t => t[0] == 'b'));
             Assert.Equal(Enumerable.Range(0, each).Select(i => $"c{i}"), texts.Where(t => t[0] == 'c'));
+            heard.Add(texts);
         }
+
+        // The room relays one chat at a time, so everyone hears the two senders interleaved the same way.
+        Assert.All(heard, texts => Assert.Equal(heard[0], texts));
     }
 
     // The sizes where a frame's length field changes form (7 bits, 16 bits, 64 bits).

@@ -6,6 +6,8 @@ public sealed class RoomRobustnessTests
 {
     [Theory]
     [InlineData("not json", "bad_frame")]
+    // An empty frame is read whole by the wait for a frame to begin; it must still be answered.
+    [InlineData("", "bad_frame")]
     [InlineData("[1,2]", "bad_frame")]
     [InlineData("""{"op":"ping"} {"op":"ping"}""", "bad_frame")]
     [InlineData("{\"op\":\"ping\"", "bad_frame")]
