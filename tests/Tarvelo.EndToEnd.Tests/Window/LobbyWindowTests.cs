@@ -49,7 +49,7 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
             Assert.False(lobby.Side.Menu.Shown);
             Assert.True(lobby.SettingsBox.Shown, "the settings entry did not open the settings");
             Frames.RunFor(game, 0.35);
-            Assert.Equal(["Sound", "Music", "Vibration"], lobby.SettingsBox.Rows.Select(r => r.Name));
+            Assert.Equal(["Sound", "Music", "Vibration", "FourColour"], lobby.SettingsBox.Rows.Select(r => r.Name));
             pointer.Press(game, Bounds(lobby.SettingsBox.Widgets, lobby.Settings.Sound));
             Assert.False(lobby.Sounds.Sound, "the sound row did not turn sound off");
             Assert.Equal(SettingPanel.OffImage, lobby.Settings.Sound.Picture);
@@ -58,7 +58,7 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
             // A switch the panel gains later gets its own row, pressable like the others.
             var later = lobby.Settings.Root.Add(new Tarvelo.Engine.View("Later"));
             Frames.RunFor(game, 0.2);
-            Assert.Equal(["Sound", "Music", "Vibration", "Later"], lobby.SettingsBox.Rows.Select(r => r.Name));
+            Assert.Equal(["Sound", "Music", "Vibration", "FourColour", "Later"], lobby.SettingsBox.Rows.Select(r => r.Name));
             Assert.NotNull(lobby.SettingsBox.Widgets.BoundsOf(later));
             lobby.Settings.Root.Remove(later);
             Frames.RunFor(game, 0.2);
@@ -99,9 +99,13 @@ public sealed class LobbyWindowTests(AccountWindow window) : IClassFixture<Accou
             Assert.Equal((GameType.Practice, Variant.Points, 2), (board.Realtime.Session.Type, board.Realtime.Session.Verient, board.Realtime.Session.NumberOfUser));
             Save(game, "board");
 
-            // Escape leaves the table, back to the lobby; then a Pool 101 table through the stake selection.
+            // Escape asks to leave the table; yes leads back to the lobby. Then a Pool 101 table through the stake selection.
             FakeKeyboard.Tap(game, "Escape");
-            Frames.RunUntil(game, () => game.TopScreen is LobbyScreen, "Escape on the board did not lead back to the lobby", 30);
+            var yes = board.Shown!.resultPanel.QuitPanel.Children.First(c => c.Name == "Confirm");
+            Frames.RunUntil(game, () => board.Widgets.BoundsOf(yes) is not null, "Escape on the board did not ask to leave", 5);
+            Frames.RunFor(game, 0.3);
+            pointer.Press(game, board.Widgets.BoundsOf(yes)!.Value);
+            Frames.RunUntil(game, () => game.TopScreen is LobbyScreen, "leaving the table did not lead back to the lobby", 30);
             lobby = (LobbyScreen)game.TopScreen!;
             Frames.RunFor(game, 0.8);
             pointer.Press(game, Bounds(lobby.Widgets, lobby.Menu.FreeGameButton));
