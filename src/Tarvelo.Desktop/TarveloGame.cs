@@ -24,8 +24,8 @@ namespace Tarvelo.Desktop;
 /// </para>
 /// <para>
 /// The first frame is a plain background: the art is made after it, on worker threads and a few
-/// textures a step. In the account flow the backend is reached meanwhile (by default the reference
-/// server, started in this process on a free loopback port); once both are there the account
+/// textures a step. In the account flow the backend is reached from the game's construction on (by
+/// default the reference server, started in this process on a free loopback port); once both are there the account
 /// services are composed against that address and the loading screen opens, and from there the
 /// start-up chain decides where to go.
 /// </para>
@@ -101,6 +101,14 @@ public sealed class TarveloGame : Game
         _demos = new DemoSwitches(_options, Loop, App.Pop);
         _capture = new FrameCapturer(_options, Loop.Log);
         _audio = new DesktopAudio(Loop.Log);
+
+        // The embedded server takes longer to start than the window and the art together: it
+        // starts now, on worker threads, while the window and its GL device are made.
+        if (_options.Start == StartScreen.Account)
+        {
+            var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
+            _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
+        }
     }
 
     internal GameLoop Loop { get; }
@@ -191,12 +199,6 @@ public sealed class TarveloGame : Game
         {
             _art = new ArtLoader(GraphicsDevice, App.Store);
             _audio.Start();
-            if (_options.Start == StartScreen.Account)
-            {
-                var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
-                _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
-            }
-
             return;
         }
 
