@@ -42,6 +42,9 @@ public sealed class TarveloGame : Game
     // 16.7 ms goes to the textures, and the window still answers every step.
     private static readonly TimeSpan StartUpSlice = TimeSpan.FromMilliseconds(14);
 
+    // A remote backend slow to answer the connection's warm-up does not hold the boot screen longer.
+    private static readonly TimeSpan WarmUpLimit = TimeSpan.FromSeconds(2);
+
     // The same once a screen is up: it draws in the same steps.
     private static readonly TimeSpan ArtSlice = TimeSpan.FromMilliseconds(8);
 
@@ -116,7 +119,16 @@ public sealed class TarveloGame : Game
         if (_options.Start == StartScreen.Account)
         {
             var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
-            _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
+            var transport = _transport = new HttpTransport();
+            _backend = Task.Run(async () =>
+            {
+                var connection = await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false);
+
+                // Meanwhile the art is still being made: the first request of the start-up chain
+                // then finds the connection open.
+                await transport.WarmUpAsync(connection.BaseUrl, WarmUpLimit).ConfigureAwait(false);
+                return connection;
+            });
         }
     }
 
@@ -299,7 +311,6 @@ public sealed class TarveloGame : Game
         }
 
         var prefs = new FilePreferences(settings.PreferencesPath(), Loop.Log);
-        _transport = new HttpTransport();
         var api = new ApiSettings
         {
             BackendUrl = connection.ApiUrl.ToString(),
@@ -307,7 +318,7 @@ public sealed class TarveloGame : Game
             VerificationUrl = settings.Verification,
         };
         var account = new AccountServices(new AccountParts(
-            Loop, App.Pop, App.Loading, new GameLifetime(this), _transport, prefs, new DeviceInfo(prefs), api, settings.Location, Scenes!,
+            Loop, App.Pop, App.Loading, new GameLifetime(this), _transport!, prefs, new DeviceInfo(prefs), api, settings.Location, Scenes!,
             url => SystemBrowser.Open(url, Loop.Log)));
         Account = account;
         _popups!.PageCover = account.Api.PageLoader;
