@@ -488,9 +488,20 @@ public sealed class TarveloGame : Game
         }
         else if (_backend is { } starting)
         {
-            // Closed while the server was still starting: it stops once it is up.
+            // Closed while the server was still starting (it starts with the game): it is stopped
+            // once it is up, before the window is gone, so that none of it outlives the game.
             _backend = null;
-            _ = starting.ContinueWith(t => t.Result.DisposeAsync().AsTask(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+            var stopping = Task.Run(async () =>
+            {
+                if (await Task.WhenAny(starting).ConfigureAwait(false) is { IsCompletedSuccessfully: true } up)
+                {
+                    await up.Result.DisposeAsync().ConfigureAwait(false);
+                }
+            });
+            if (!stopping.Wait(TimeSpan.FromSeconds(10)))
+            {
+                Loop.Log.Error("the game server did not stop within 10 seconds");
+            }
         }
 
         _art?.Dispose();
