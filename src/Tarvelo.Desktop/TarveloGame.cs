@@ -24,8 +24,8 @@ namespace Tarvelo.Desktop;
 /// </para>
 /// <para>
 /// The first frame is a plain background: the art is made after it, on worker threads and a few
-/// textures a step. In the account flow the backend is reached meanwhile (by default the reference
-/// server, started in this process on a free loopback port); once both are there the account
+/// textures a step. In the account flow the backend is reached from the game's construction on (by
+/// default the reference server, started in this process on a free loopback port); once both are there the account
 /// services are composed against that address and the loading screen opens, and from there the
 /// start-up chain decides where to go.
 /// </para>
@@ -37,8 +37,16 @@ public sealed class TarveloGame : Game
 
     private static readonly Point PreferredWindow = new(1280, 720);
 
-    // How long a step may spend making textures at start-up.
-    private static readonly TimeSpan StartUpSlice = TimeSpan.FromMilliseconds(8);
+    // How long a step may spend making textures at start-up. Until the art is done the window
+    // shows its background alone and the rest of the step would be slept: most of the step's
+    // 16.7 ms goes to the textures, and the window still answers every step.
+    private static readonly TimeSpan StartUpSlice = TimeSpan.FromMilliseconds(14);
+
+    // A remote backend slow to answer the connection's warm-up does not hold the boot screen longer.
+    private static readonly TimeSpan WarmUpLimit = TimeSpan.FromSeconds(2);
+
+    // The same once a screen is up: it draws in the same steps.
+    private static readonly TimeSpan ArtSlice = TimeSpan.FromMilliseconds(8);
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
@@ -55,6 +63,7 @@ public sealed class TarveloGame : Game
     private bool _canvasCurrent;
     private SpriteBatch? _blit;
     private ArtLoader? _art;
+    private readonly ArtLoader.Painting _painting;
     private Task<DesktopSettings>? _settings;
     private Task<BackendConnection>? _backend;
     private BootScreen? _boot;
@@ -101,6 +110,26 @@ public sealed class TarveloGame : Game
         _demos = new DemoSwitches(_options, Loop, App.Pop);
         _capture = new FrameCapturer(_options, Loop.Log);
         _audio = new DesktopAudio(Loop.Log);
+
+        // The pictures are painted on the CPU alone, so that work starts before the window too.
+        _painting = ArtLoader.Paint(App.Store);
+
+        // The embedded server takes longer to start than the window and the art together: it
+        // starts now, on worker threads, while the window and its GL device are made.
+        if (_options.Start == StartScreen.Account)
+        {
+            var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
+            var transport = _transport = new HttpTransport();
+            _backend = Task.Run(async () =>
+            {
+                var connection = await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false);
+
+                // Meanwhile the art is still being made: the first request of the start-up chain
+                // then finds the connection open.
+                await transport.WarmUpAsync(connection.BaseUrl, WarmUpLimit).ConfigureAwait(false);
+                return connection;
+            });
+        }
     }
 
     internal GameLoop Loop { get; }
@@ -126,6 +155,9 @@ public sealed class TarveloGame : Game
     internal BackendConnection? Backend { get; private set; }
 
     internal Screen? TopScreen => _screens.Top;
+
+    /// <summary>True once every picture is made, not only the first screens' (a screen is up before that).</summary>
+    internal bool ArtComplete => _atlas is { Complete: true };
 
     /// <summary>The game's typefaces, once loaded.</summary>
     internal FontSet? Typefaces => _fonts;
@@ -177,11 +209,23 @@ public sealed class TarveloGame : Game
     }
 
     // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
-    // and the backend reached meanwhile; what needs this thread is done a slice a step.
+    // and the backend reached meanwhile; what needs this thread is done a slice a step. The first
+    // screens come once the fonts, the shapes and the brand's cards are made; the other pictures
+    // follow, and a screen that shows them waits for them (DrawsWithFirstPictures).
     private void ContinueStartUp()
     {
-        if (Meter.Drawn == 0 || Kit is not null)
+        if (Meter.Drawn == 0)
         {
+            return;
+        }
+
+        if (Kit is not null)
+        {
+            if (_art is not null && _art.Step(ArtSlice))
+            {
+                ArtDone();
+            }
+
             _audio.Load();
             ContinueAccount();
             return;
@@ -189,28 +233,20 @@ public sealed class TarveloGame : Game
 
         if (_art is null)
         {
-            _art = new ArtLoader(GraphicsDevice, App.Store);
+            _art = new ArtLoader(GraphicsDevice, _painting);
             _audio.Start();
-            if (_options.Start == StartScreen.Account)
-            {
-                var settings = _settings = Task.Run(() => DesktopSettings.Read(_options.Settings));
-                _backend = Task.Run(async () => await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false));
-            }
-
             return;
         }
 
-        if (!_art.Step(StartUpSlice))
+        var done = _art.Step(StartUpSlice);
+        if (_art.Atlas is null || (!done && _options.Start == StartScreen.Showcase))
         {
             return;
         }
 
         var art = _art;
-        _art = null;
-        _audio.Load();
         (_fonts, _ui, _skin, _atlas) = (art.Typefaces, art.Ui, art.Skin, art.Atlas);
         _painter = new Painter(GraphicsDevice, _fonts!, _ui!, _atlas!, _board, _recorder);
-        Loop.Log.Info($"art made in code: {_atlas!.Count} pictures in {art.Elapsed.TotalMilliseconds:0} ms");
 
         var kit = Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
         _popups = new PopupLayer(kit);
@@ -225,6 +261,17 @@ public sealed class TarveloGame : Game
             _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
         }
 
+        if (done)
+        {
+            ArtDone();
+        }
+    }
+
+    private void ArtDone()
+    {
+        Loop.Log.Info($"art made in code: {_atlas!.Count} pictures in {_art!.Elapsed.TotalMilliseconds:0} ms");
+        _art = null;
+        _windowChanged = true;
         _capture.Ready(Loop.Now);
     }
 
@@ -264,7 +311,6 @@ public sealed class TarveloGame : Game
         }
 
         var prefs = new FilePreferences(settings.PreferencesPath(), Loop.Log);
-        _transport = new HttpTransport();
         var api = new ApiSettings
         {
             BackendUrl = connection.ApiUrl.ToString(),
@@ -272,7 +318,7 @@ public sealed class TarveloGame : Game
             VerificationUrl = settings.Verification,
         };
         var account = new AccountServices(new AccountParts(
-            Loop, App.Pop, App.Loading, new GameLifetime(this), _transport, prefs, new DeviceInfo(prefs), api, settings.Location, Scenes!,
+            Loop, App.Pop, App.Loading, new GameLifetime(this), _transport!, prefs, new DeviceInfo(prefs), api, settings.Location, Scenes!,
             url => SystemBrowser.Open(url, Loop.Log)));
         Account = account;
         _popups!.PageCover = account.Api.PageLoader;
@@ -323,8 +369,11 @@ public sealed class TarveloGame : Game
         if (_painter is not null && _ui is not null && _popups is not null)
         {
             DrawFelt(vp);
-            _screens.Draw(_painter, blocked: _popups.Blocking);
-            _popups.Draw(_painter);
+            if (_atlas is { Complete: true } || _screens.Top is null or { DrawsWithFirstPictures: true })
+            {
+                _screens.Draw(_painter, blocked: _popups.Blocking);
+                _popups.Draw(_painter);
+            }
         }
     }
 
@@ -440,9 +489,20 @@ public sealed class TarveloGame : Game
         }
         else if (_backend is { } starting)
         {
-            // Closed while the server was still starting: it stops once it is up.
+            // Closed while the server was still starting (it starts with the game): it is stopped
+            // once it is up, before the window is gone, so that none of it outlives the game.
             _backend = null;
-            _ = starting.ContinueWith(t => t.Result.DisposeAsync().AsTask(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default).Unwrap();
+            var stopping = Task.Run(async () =>
+            {
+                if (await Task.WhenAny(starting).ConfigureAwait(false) is { IsCompletedSuccessfully: true } up)
+                {
+                    await up.Result.DisposeAsync().ConfigureAwait(false);
+                }
+            });
+            if (!stopping.Wait(TimeSpan.FromSeconds(10)))
+            {
+                Loop.Log.Error("the game server did not stop within 10 seconds");
+            }
         }
 
         _art?.Dispose();

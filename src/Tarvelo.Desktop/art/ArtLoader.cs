@@ -19,13 +19,22 @@ internal sealed class ArtLoader : IDisposable
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private TextureMaker? _maker;
 
-    public ArtLoader(GraphicsDevice device, CardStore store)
+    public ArtLoader(GraphicsDevice device, Painting painting)
     {
+        ArgumentNullException.ThrowIfNull(painting);
         _device = device;
         _fonts = Task.Run(() => Fonts.Load(device));
-        _shapes = Task.Run(UiTextures.Paint);
-        _pictures = Task.Run(() => PictureAtlas.Paint(store));
+        _shapes = painting.Shapes;
+        _pictures = painting.Pictures;
     }
+
+    /// <summary>Starts painting the shapes and pictures on worker threads; they need no GL device, so this may run before the window is made.</summary>
+    public static Painting Paint(CardStore store) => new(
+        Task.Run(UiTextures.Paint),
+        Task.Run(() => PictureAtlas.Paint(store)));
+
+    /// <summary>The CPU's part of the art, under way.</summary>
+    internal sealed record Painting(Task<UiTextures.Canvases> Shapes, Task<PictureAtlas.Painted> Pictures);
 
     public FontSet? Typefaces { get; private set; }
 
@@ -33,9 +42,10 @@ internal sealed class ArtLoader : IDisposable
 
     public ButtonSkin? Skin { get; private set; }
 
+    /// <summary>The atlas, once its first pictures are made (<see cref="PictureAtlas.Complete"/> says when all are).</summary>
     public PictureAtlas? Atlas { get; private set; }
 
-    /// <summary>Ends what was made when the window closes before the art is done; once it is done, its owner has it.</summary>
+    /// <summary>Ends what was made when the window closes before the atlas is there; once it is, its owner has it all.</summary>
     public void Dispose()
     {
         if (Atlas is not null)
@@ -60,7 +70,7 @@ internal sealed class ArtLoader : IDisposable
     /// <exception cref="Exception">What a worker's part threw (a font missing from the fonts folder).</exception>
     public bool Step(TimeSpan budget)
     {
-        if (Atlas is not null)
+        if (Atlas is { Complete: true })
         {
             return true;
         }
@@ -86,12 +96,8 @@ internal sealed class ArtLoader : IDisposable
         }
 
         var pictures = _pictures.GetAwaiter().GetResult();
-        if (!pictures.Upload(_maker, until))
-        {
-            return false;
-        }
-
-        Atlas = pictures.Atlas();
-        return true;
+        var done = pictures.Upload(_maker, until);
+        Atlas ??= pictures.Atlas;
+        return done;
     }
 }

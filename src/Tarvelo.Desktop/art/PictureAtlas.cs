@@ -45,6 +45,37 @@ internal sealed class PictureAtlas : IDisposable
     /// <summary>Faces are drawn from the four-colour deck (diamonds blue, clubs green).</summary>
     public bool FourColour { get; set; }
 
+    /// <summary>
+    /// False while only the first pictures are made (the card back, the joker badge and the cards
+    /// of the brand, <see cref="BrandCodes"/>); the others are added a few a step after it.
+    /// </summary>
+    public bool Complete { get; private set; }
+
+    /// <summary>The cards of the game's brand, which the first screens show: made before the others.</summary>
+    public static ReadOnlySpan<int> BrandCodes => Brand;
+
+    // Ace of spades, king of hearts, queen of clubs, jack of diamonds and the printed joker.
+    private static readonly int[] Brand = [
+        CardCodes.PictureCode(1, 4), CardCodes.PictureCode(13, 2), CardCodes.PictureCode(12, 3),
+        CardCodes.PictureCode(11, 1), CardCodes.PrintedJoker,
+    ];
+
+    /// <summary>True once the picture has its own texture; until then it draws as the back.</summary>
+    public bool Has(Picture picture) => _byKey.ContainsKey(picture.Key);
+
+    // Pictures made after the atlas: a four-colour face goes beside its twin, as the constructor puts them.
+    private void Add(string key, Texture2D texture)
+    {
+        if (key.StartsWith(FourColourPrefix, StringComparison.Ordinal))
+        {
+            _fourColour[key[FourColourPrefix.Length..]] = texture;
+        }
+        else
+        {
+            _byKey[key] = texture;
+        }
+    }
+
     public Texture2D this[Picture? picture] =>
         picture is null ? Back
         : FourColour && _fourColour.TryGetValue(picture.Key, out var f) ? f
@@ -81,9 +112,17 @@ internal sealed class PictureAtlas : IDisposable
             jobs.Add(("avatar/" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new CardDesign(AvatarArt.Portrait(index), [])));
         }
 
+        // The first screens wait for the back, the badge and the brand's cards alone: those go first.
+        var first = new List<string> { store.Fold.Key, MarkerKey };
+        foreach (var code in BrandCodes)
+        {
+            first.Add(store.getCard(code).Key);
+        }
+
+        jobs = [.. jobs.Where(j => first.Contains(j.Key)).OrderBy(j => first.IndexOf(j.Key)), .. jobs.Where(j => !first.Contains(j.Key))];
         var designs = new CardDesign[jobs.Count];
         Parallel.For(0, jobs.Count, i => designs[i] = jobs[i].Paint());
-        return new Painted(jobs.ConvertAll(j => j.Key), designs, store.Fold.Key);
+        return new Painted(jobs.ConvertAll(j => j.Key), designs, first.Count);
     }
 
     private const string MarkerKey = "marker/joker";
@@ -91,14 +130,18 @@ internal sealed class PictureAtlas : IDisposable
 
     /// <summary>
     /// The pictures painted, waiting for their textures. The upload needs the GL thread; it is
-    /// done a few pictures at a time, so that the window goes on answering meanwhile.
+    /// done a few pictures at a time, so that the window goes on answering meanwhile. The atlas
+    /// is there once the first pictures are; it fills as the rest are made.
     /// </summary>
-    internal sealed class Painted(IReadOnlyList<string> keys, CardDesign[] designs, string backKey) : IDisposable
+    internal sealed class Painted(IReadOnlyList<string> keys, CardDesign[] designs, int firstCount) : IDisposable
     {
         private readonly Dictionary<string, Texture2D> _byKey = new(StringComparer.Ordinal);
         private int _next;
 
         public int Count => keys.Count;
+
+        /// <summary>The atlas, once the first pictures have their textures; it owns every texture made from then on.</summary>
+        public PictureAtlas? Atlas { get; private set; }
 
         /// <summary>Uploads pictures until all are done or the time passes <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
         /// <returns>True once every picture has its texture.</returns>
@@ -107,34 +150,54 @@ internal sealed class PictureAtlas : IDisposable
             ArgumentNullException.ThrowIfNull(maker);
             while (_next < keys.Count)
             {
-                _byKey[keys[_next]] = maker.FromDesign(designs[_next]);
+                var texture = maker.FromDesign(designs[_next]);
+                if (Atlas is null)
+                {
+                    _byKey[keys[_next]] = texture;
+                }
+                else
+                {
+                    Atlas.Add(keys[_next], texture);
+                }
+
                 designs[_next] = null!;
                 _next++;
+                if (_next == firstCount)
+                {
+                    // The back and the badge are the first two.
+                    var marker = _byKey[MarkerKey];
+                    _byKey.Remove(MarkerKey);
+                    Atlas = new PictureAtlas(_byKey, _byKey[keys[0]], marker);
+                }
+
                 if (System.Diagnostics.Stopwatch.GetTimestamp() >= until)
                 {
                     break;
                 }
             }
 
+            if (_next == keys.Count)
+            {
+                Atlas!.Complete = true;
+            }
+
             return _next == keys.Count;
         }
 
-        /// <summary>Ends the textures made so far, for a window closed before the atlas was done.</summary>
+        /// <summary>Ends the textures made so far, for a window closed before the atlas was made.</summary>
         public void Dispose()
         {
+            if (Atlas is not null)
+            {
+                return;
+            }
+
             foreach (var t in _byKey.Values)
             {
                 t.Dispose();
             }
 
             _byKey.Clear();
-        }
-
-        public PictureAtlas Atlas()
-        {
-            var marker = _byKey[MarkerKey];
-            _byKey.Remove(MarkerKey);
-            return new PictureAtlas(_byKey, _byKey[backKey], marker);
         }
     }
 

@@ -71,6 +71,26 @@ internal sealed class HttpTransport : IHttpTransport, IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens a connection to <paramref name="origin"/> with a request of no consequence (HEAD of
+    /// the origin), so that the first real request finds the connection open and the client's code
+    /// compiled. Its answer, or its failure, is of no matter: it never throws.
+    /// </summary>
+    public async Task WarmUpAsync(Uri origin, TimeSpan limit)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
+        try
+        {
+            using var cancel = new CancellationTokenSource(limit);
+            using var request = new HttpRequestMessage(HttpMethod.Head, origin);
+            using var response = await _client.SendAsync(request, cancel.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The real request will meet whatever this met, and say so.
+        }
+    }
+
     public void Dispose() => _client.Dispose();
 
     private static bool IsJsonObject(byte[] bytes)

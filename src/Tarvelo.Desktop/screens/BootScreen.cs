@@ -26,6 +26,8 @@ internal sealed class BootScreen : Screen
 
     public void Fail(string message) => _failure = message;
 
+    public override bool DrawsWithFirstPictures => true;
+
     public override void Draw(Painter painter)
     {
         Panels.Brand(painter, new Vector2(Board.Width / 2f, 290f), Kit.Services.Store, 0.9f);

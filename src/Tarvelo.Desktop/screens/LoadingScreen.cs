@@ -36,6 +36,8 @@ internal sealed class LoadingScreen : Screen
         base.Exit();
     }
 
+    public override bool DrawsWithFirstPictures => true;
+
     public override void Draw(Painter painter)
     {
         Panels.Brand(painter, new Vector2(Board.Width / 2f, 290f), Kit.Services.Store, 0.9f);

@@ -62,6 +62,8 @@ internal sealed class LoginScreen : Screen
     /// <summary>The two field rows as drawn in the last frame, top to bottom, for tests.</summary>
     public IReadOnlyList<FieldRowLayout> Rows => _rows;
 
+    public override bool DrawsWithFirstPictures => true;
+
     public override void Draw(Painter painter)
     {
         var window = painter.Board.Window;

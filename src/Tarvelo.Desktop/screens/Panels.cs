@@ -123,10 +123,8 @@ internal static class Panels
     public static void Brand(Painter p, Vector2 centre, Cards.CardStore store, float scale = 1f)
     {
         // Ace of spades, king of hearts, queen of clubs, jack of diamonds and the printed joker.
-        ReadOnlySpan<int> codes = [
-            Cards.CardCodes.PictureCode(1, 4), Cards.CardCodes.PictureCode(13, 2), Cards.CardCodes.PictureCode(12, 3),
-            Cards.CardCodes.PictureCode(11, 1), Cards.CardCodes.PrintedJoker,
-        ];
+        // The atlas makes these first, so that the first screens need not wait for the others.
+        var codes = Art.PictureAtlas.BrandCodes;
         var w = 150f * scale;
         var h = w * Art.CardMetrics.Aspect;
         var pivot = centre + new Vector2(0, 300f * scale);

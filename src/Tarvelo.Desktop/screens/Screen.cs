@@ -59,6 +59,12 @@ internal abstract class Screen
     /// <summary>True while a dialog of the screen covers it, so its own widgets take no input.</summary>
     public virtual bool Covered => false;
 
+    /// <summary>
+    /// True for a screen drawn from the typefaces, the shapes and the brand's cards alone, which
+    /// are made first at start-up; any other screen is not drawn until every picture is made.
+    /// </summary>
+    public virtual bool DrawsWithFirstPictures => false;
+
     /// <summary>A key pressed while nothing of the app lies over the screen; runs on the loop.</summary>
     /// <param name="key">Escape, Enter or Tab.</param>
     /// <param name="shift">Shift was held: Shift+Tab steps back through the fields.</param>

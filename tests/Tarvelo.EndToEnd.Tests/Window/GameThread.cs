@@ -51,8 +51,9 @@ public class GameThread : IDisposable
             Frames.Step(_game);
             SdlWindow.Show(_game);
 
-            // The first frame is a plain background; the art and the first screen follow it.
-            Frames.RunUntil(_game, () => _game.Kit is not null, "the window's art was never made", 60);
+            // The first frame is a plain background; the art and the first screen follow it, the
+            // first screens before all the pictures are made. The tests start once all are.
+            Frames.RunUntil(_game, () => _game.ArtComplete, "the window's art was never made", 60);
             return (string?)null;
         });
     }
