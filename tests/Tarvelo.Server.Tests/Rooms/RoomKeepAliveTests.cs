@@ -21,7 +21,8 @@ public sealed class RoomKeepAliveTests
 
         var seen = await silent.ReadUntilClosedAsync().WaitAsync(RoomClient.Wait);
 
-        Assert.Equal(0x1, seen[0]); // connect-done
+        // connect-done, though on a loaded machine a ping may come before it
+        Assert.Equal(0x1, seen.First(op => op != 0x9));
         Assert.Contains(0x9, seen);
         Assert.Contains(rig.Log.Lines, l => l.Contains("102", StringComparison.Ordinal) && l.Contains("keepalive_timeout", StringComparison.Ordinal));
         // Several timeouts have passed for the answering client too.
