@@ -63,7 +63,6 @@ public sealed class TarveloGame : Game
     private bool _canvasCurrent;
     private SpriteBatch? _blit;
     private ArtLoader? _art;
-    private readonly ArtLoader.Painting _painting;
     private Task<DesktopSettings>? _settings;
     private Task<BackendConnection>? _backend;
     private BootScreen? _boot;
@@ -110,9 +109,6 @@ public sealed class TarveloGame : Game
         _demos = new DemoSwitches(_options, Loop, App.Pop);
         _capture = new FrameCapturer(_options, Loop.Log);
         _audio = new DesktopAudio(Loop.Log);
-
-        // The pictures are painted on the CPU alone, so that work starts before the window too.
-        _painting = ArtLoader.Paint(App.Store);
 
         // The embedded server takes longer to start than the window and the art together: it
         // starts now, on worker threads, while the window and its GL device are made.
@@ -233,7 +229,8 @@ public sealed class TarveloGame : Game
 
         if (_art is null)
         {
-            _art = new ArtLoader(GraphicsDevice, _painting);
+            // Painted once the first frame is up: painting beside the window's creation made it late.
+            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store));
             _audio.Start();
             return;
         }

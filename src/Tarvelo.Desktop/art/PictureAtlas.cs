@@ -121,7 +121,10 @@ internal sealed class PictureAtlas : IDisposable
 
         jobs = [.. jobs.Where(j => first.Contains(j.Key)).OrderBy(j => first.IndexOf(j.Key)), .. jobs.Where(j => !first.Contains(j.Key))];
         var designs = new CardDesign[jobs.Count];
-        Parallel.For(0, jobs.Count, i => designs[i] = jobs[i].Paint());
+        // Half the cores: the window, its GL driver and the embedded server start meanwhile, and
+        // the first frame must not wait for a core.
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, jobs.Count, parallel, i => designs[i] = jobs[i].Paint());
         return new Painted(jobs.ConvertAll(j => j.Key), designs, first.Count);
     }
 
