@@ -92,9 +92,15 @@ internal sealed class BoardPointer(BoardScreen screen)
         {
             // Let go outside the window, the drag is called off: the card goes back to the place it
             // was taken from. Over nothing on the board it re-enters the row where it was let go.
-            var at = _inWindow ? At : _pressAt;
-            drag.OnDrag(new Vec2(at.X, at.Y));
-            drag.OnEndDrag();
+            if (_inWindow)
+            {
+                drag.OnDrag(new Vec2(At.X, At.Y));
+                drag.OnEndDrag();
+            }
+            else
+            {
+                drag.OnCancelDrag();
+            }
         }
         else if (_pressed is { } card && CardAt(table.Hand, At) == card)
         {

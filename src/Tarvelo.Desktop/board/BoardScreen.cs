@@ -57,12 +57,15 @@ internal sealed partial class BoardScreen : Screen
         };
         Tables = new TableManagment(Scope, Realtime, services, refreshUser: user.RefreshData);
         Stake = new PointsGamePanelController(user, Session, kit.Services.Pop, TableStart.OnBoard(prefs, Tables), kit.Loop.Log);
+        DealStake = new DealGamePanelController(user, Session, kit.Services.Pop, TableStart.OnBoard(prefs, Tables), kit.Loop.Log);
         PoolStake = new PoolGamePanelController(user, Session, kit.Services.Pop, TableStart.OnBoard(prefs, Tables), kit.Loop.Log);
         Stake.Root.Hide();
+        DealStake.Root.Hide();
         PoolStake.Root.Hide();
-        Variants = [new Choice("Points", "Points"), new Choice("Pool", "Pool")];
+        Variants = [new Choice("Points", "Points"), new Choice("Deal", "Deal"), new Choice("Pool", "Pool")];
         Variants[0].Clicked += () => ChooseVariant(0);
         Variants[1].Clicked += () => ChooseVariant(1);
+        Variants[2].Clicked += () => ChooseVariant(2);
         Tables.BetPanel.ShownChanged += (_, shown) =>
         {
             if (shown)
@@ -72,6 +75,7 @@ internal sealed partial class BoardScreen : Screen
             else
             {
                 Stake.Root.Hide();
+                DealStake.Root.Hide();
                 PoolStake.Root.Hide();
             }
         };
@@ -131,21 +135,33 @@ internal sealed partial class BoardScreen : Screen
     /// <summary>The Points stake panel inside the board, for another table.</summary>
     public PointsGamePanelController Stake { get; }
 
+    /// <summary>The Deal stake panel inside the board.</summary>
+    public DealGamePanelController DealStake { get; }
+
     /// <summary>The Pool stake panel inside the board.</summary>
     public PoolGamePanelController PoolStake { get; }
 
-    /// <summary>Which stake panel the board's stake box shows: Points or Pool.</summary>
+    /// <summary>Which stake panel the board's stake box shows: Points, Deal or Pool.</summary>
     public IReadOnlyList<Choice> Variants { get; }
 
     /// <summary>The stake panel shown in the stake box.</summary>
-    public StakePanel ShownStake => PoolStake.Root.Shown ? PoolStake : Stake;
+    public StakePanel ShownStake => PoolStake.Root.Shown ? PoolStake : DealStake.Root.Shown ? DealStake : Stake;
 
     // Each showing starts the panel's choices over, as the lobby's do.
     private void ChooseVariant(int index)
     {
         Choice.ChooseOnly(Variants, index);
-        (index == 0 ? PoolStake.Root : Stake.Root).Hide();
-        (index == 0 ? Stake.Root : PoolStake.Root).Show();
+        // Hidden first, so the one shown is the only one shown and starts over.
+        StakePanel[] panels = [Stake, DealStake, PoolStake];
+        for (var i = 0; i < panels.Length; i++)
+        {
+            if (i != index)
+            {
+                panels[i].Root.Hide();
+            }
+        }
+
+        panels[index].Root.Show();
     }
 
     public SoundManager Sound { get; }

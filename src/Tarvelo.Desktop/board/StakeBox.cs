@@ -5,7 +5,7 @@ using Tarvelo.Lobby;
 
 namespace Tarvelo.Desktop.CardTable;
 
-/// <summary>The stake panel inside the board, where a further Points table is chosen.</summary>
+/// <summary>The stake panel inside the board, where a further Points, Deal or Pool table is chosen.</summary>
 internal static class StakeBox
 {
     public static void Draw(Painter p, WidgetLayer widgets, BoardScreen screen)
@@ -36,6 +36,13 @@ internal static class StakeBox
 
             RowOf(widgets, children, from, i, body.Centre.X, y);
             y += 86f;
+        }
+
+        // A Deal table's length comes with its stake: told just above the stake chooser.
+        if (stake is DealGamePanelController deal && deal.DealsValue.Text.Length > 0)
+        {
+            p.Text(deal.DealsValue.Text, new Vector2(body.Centre.X, y - 24f), 26f, Panels.LinkInk, weight: 0.6f);
+            y += 30f;
         }
 
         var price = stake.PriceObject;

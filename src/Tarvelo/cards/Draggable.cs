@@ -20,6 +20,7 @@ public sealed class Draggable
     private readonly DragState _shared;
     private readonly ILog _log;
     private View? _placeholder;
+    private int _takenFrom;
 
     internal Draggable(Card card, CardHolderScript hand, DragState shared, ILog log)
     {
@@ -68,6 +69,7 @@ public sealed class Draggable
         retrunToParent = true;
         _card.HideStrip();
         newSiblingIndex = at;
+        _takenFrom = at;
         _holder = _hand;
         placeholderParent = row;
         (row.Parent ?? _hand.Root).Add(_card);
@@ -117,7 +119,26 @@ public sealed class Draggable
     /// Over both zones at once the card is only discarded: one card cannot be both the turn's discard
     /// and its show. A failure skips the rest of the release, but the placeholder always leaves the row.
     /// </remarks>
-    public void OnEndDrag()
+    public void OnEndDrag() => End(cancelled: false);
+
+    /// <summary>Calls the drag off (the pointer was let go outside the window): the card goes back to the place it was taken from, never discarded or shown.</summary>
+    public void OnCancelDrag()
+    {
+        if (!IsDragging)
+        {
+            return;
+        }
+
+        newSiblingIndex = _takenFrom;
+        if (_placeholder is not null)
+        {
+            _card.Position = _placeholder.Position;
+        }
+
+        End(cancelled: true);
+    }
+
+    private void End(bool cancelled)
     {
         if (!IsDragging)
         {
@@ -128,7 +149,13 @@ public sealed class Draggable
         retrunToParent = true;
         try
         {
-            if (_hand.NumberOfCard() >= FullHand)
+            if (cancelled)
+            {
+                // Off the zones it crossed, so its next drag starts clean.
+                _card.UpdateDropArea(false);
+                _card.UpdateDeclareArea(false);
+            }
+            else if (_hand.NumberOfCard() >= FullHand)
             {
                 if (_card.isInOpenDropArea)
                 {

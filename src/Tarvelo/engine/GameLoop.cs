@@ -60,6 +60,9 @@ public sealed class GameLoop
 
     public long FrameCount { get; private set; }
 
+    /// <summary>True while the frame callbacks run; one added then first runs on the next frame.</summary>
+    internal bool RunningFrameHooks { get; private set; }
+
     /// <summary>Callbacks that threw; each is logged and the loop goes on.</summary>
     public int FaultCount { get; private set; }
 
@@ -103,7 +106,9 @@ public sealed class GameLoop
         }
 
         _runningNextFrame.Clear();
+        RunningFrameHooks = true;
         RunHooks(_frameHooks);
+        RunningFrameHooks = false;
         RunHooks(_endHooks);
         DrainPosted();
     }

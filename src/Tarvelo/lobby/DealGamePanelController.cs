@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarvelo.Account;
 using Tarvelo.Engine;
 using Tarvelo.Realtime;
@@ -7,6 +8,7 @@ using Tarvelo.Wire;
 namespace Tarvelo.Lobby;
 
 /// <summary>The Deal stake panel: the seat option and the entry fee; the number of deals comes with the stake.</summary>
+/// <remarks>The third option repeats the second's 6 seats, and so its label.</remarks>
 public sealed class DealGamePanelController : StakePanel
 {
     // The third option also gives 6 seats: the catalogue has one Deal entry per seat count.
@@ -15,7 +17,8 @@ public sealed class DealGamePanelController : StakePanel
     public DealGamePanelController(UserController user, GameManager session, PopController pop, TableStart start, ILog? log = null)
         : base("DealGamePanel", user, session, pop, start, log)
     {
-        OptionButtons = [Root.Add(new Choice("Option0")), Root.Add(new Choice("Option1")), Root.Add(new Choice("Option2"))];
+        OptionButtons = [.. SeatsByButton.Select((seats, i) => Root.Add(new Choice("Option" + i, SeatsLabel(seats))))];
+        DealsValue = Root.Add(new View("DealsValue"));
         for (var i = 0; i < OptionButtons.Count; i++)
         {
             var index = i;
@@ -25,6 +28,9 @@ public sealed class DealGamePanelController : StakePanel
 
     /// <summary>Index 0 gives 2 seats, indexes 1 and 2 give 6.</summary>
     public IReadOnlyList<Choice> OptionButtons { get; }
+
+    /// <summary>The number of deals played at the shown stake, as "2 Deals"; empty when the catalogue has none for it.</summary>
+    public View DealsValue { get; }
 
     public override void OnShown()
     {
@@ -75,6 +81,25 @@ public sealed class DealGamePanelController : StakePanel
         Log.Info("working");
         Start.Run();
     }
+
+    protected override void OnStakeShown()
+    {
+        // Built before the options exist: the base shows its first stake while it is made.
+        if (DealsValue is null)
+        {
+            return;
+        }
+
+        var deals = Deals();
+        DealsValue.Text = deals switch
+        {
+            <= 0 => "",
+            1 => "1 Deal",
+            _ => deals.ToString(CultureInfo.InvariantCulture) + " Deals",
+        };
+    }
+
+    private static string SeatsLabel(int seats) => seats.ToString(CultureInfo.InvariantCulture) + " Players";
 
     /// <summary>The deal count of the first format, among the seat count's entries, whose stake is the shown one; 0 when none is.</summary>
     private int Deals() => Catalogue().DealGames

@@ -205,5 +205,11 @@ public abstract class StakePanel
         PointsValue.Text = point.ToString("G29", CultureInfo.InvariantCulture);
         Decrease.Interactable = PriceCounter > 0;
         Increase.Interactable = PriceCounter < _prices.Count - 1;
+        OnStakeShown();
+    }
+
+    /// <summary>Run each time the shown stake or its list changes, for what a panel tells with the stake.</summary>
+    protected virtual void OnStakeShown()
+    {
     }
 }

@@ -86,6 +86,15 @@ public sealed class BoardWindowTests(BoardWindow window) : IClassFixture<BoardWi
             Frames.RunUntil(game, () => screen.Widgets.BoundsOf(screen.Stake.PlayButton) is not null, "the stake panel did not open");
             Frames.RunFor(game, 0.3);
             Keep(game, "board-stake-panel");
+
+            // The Deal panel is offered too, its seat options labelled and drawn.
+            pointer.Press(game, screen.Widgets.BoundsOf(screen.Variants[1])!.Value);
+            Frames.RunUntil(game, () => screen.ShownStake == screen.DealStake && screen.Widgets.BoundsOf(screen.DealStake.OptionButtons[2]) is not null, "the Deal stake panel was not drawn");
+            Assert.All(screen.DealStake.OptionButtons, o => Assert.EndsWith(" Players", o.Text, StringComparison.Ordinal));
+            Frames.RunFor(game, 0.3);
+            Keep(game, "board-stake-deal");
+            pointer.Press(game, screen.Widgets.BoundsOf(screen.Variants[0])!.Value);
+            Frames.RunUntil(game, () => screen.ShownStake == screen.Stake && screen.Widgets.BoundsOf(screen.Stake.PlayButton) is not null, "the Points stake panel did not come back");
             pointer.Press(game, screen.Widgets.BoundsOf(screen.Stake.PlayButton)!.Value);
             Frames.RunUntil(game, () => screen.Tables.Rooms.Count(r => r.Root.Shown) == 2, "the second table did not open", 30);
         });

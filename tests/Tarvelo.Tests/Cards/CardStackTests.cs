@@ -118,4 +118,62 @@ public class CardStackTests
         Assert.Equal(0, _stack.Busy);
         Assert.Equal(0, _f.Loop.FaultCount);
     }
+
+    [Fact]
+    public void Flights_started_landed_and_started_again_allocate_nothing_once_warm()
+    {
+        var drawn = TableFixture.Card(7, id: 31);
+        Action<CardSet> toHand = AddToHand;
+        void Round()
+        {
+            _stack.StartAnimation(From, To, 0.5f, 1f, 0.3, drawn, toHand);
+            _stack.MoveOpenCard(To, From, 1f, 0.9f, 0.3, 44);
+            _stack.MoveCloseCard(From, To, 0.8f, 0.6f, 0.2);
+            _f.Clock.Advance(0.15);
+
+            _stack.MoveCloseCard(To, From, 0.8f, 0.6f, 0.2);
+            _f.Clock.Advance(0.4);
+        }
+
+        _landed.Capacity = 256;
+        Round();
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Round();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(52, _landed.Count);
+        Assert.Equal(0, _stack.Busy);
+    }
+
+    [Fact]
+    public void A_flight_cut_short_by_a_new_one_ends_where_the_new_one_goes()
+    {
+        var first = TableFixture.Card(5, id: 1);
+        var second = TableFixture.Card(6, id: 2);
+        _stack.StartAnimation(From, To, 0.5f, 1f, 0.5, first, AddToHand);
+        var card = _stack.CardArray[0];
+        _f.Clock.Advance(0.2);
+
+        // The card is taken back mid-air (a table reset) and the next flight takes it over.
+        card.Hide();
+        var home = new Vec2(900, 100);
+        Assert.True(_stack.StartAnimation(To, home, 0.2f, 0.7f, 0.5, second, AddToHand));
+        Assert.Same(card, _stack.CardArray[0]);
+
+        _f.Clock.Advance(0.35);
+        Assert.Empty(_landed);
+        Assert.True(card.Shown);
+
+        _f.Clock.Advance(0.2);
+        Assert.Equal([second], _landed.Select(l => l.Card));
+        Assert.Equal(home, card.Position);
+        Assert.Equal(0.7f, card.Scale);
+        Assert.False(card.Shown);
+    }
 }

@@ -194,6 +194,44 @@ public class DragTests
         Assert.False(f.Room.CurrentTurn.isFinishGame);
     }
 
+    [Theory]
+    // Called off over the open pile, the finish slot, both, or elsewhere in the row: the card goes
+    // back where it was taken from, nothing is sent.
+    [InlineData("9C", "pile")]
+    [InlineData("QS", "finish")]
+    [InlineData("QS", "both")]
+    [InlineData("AH", "row")]
+    public void A_drag_called_off_puts_the_card_back_where_it_was_taken_from_and_sends_no_move(string card, string over)
+    {
+        var f = new HandFixture();
+        f.Deal(Thirteen);
+        f.Draw("QS");
+        f.Room.CurrentTurn = new Turn("t1");
+        f.FixedStep();
+        var rowBefore = f.Row();
+        var drag = f.Lift(card);
+
+        drag.OnDrag(over switch
+        {
+            "pile" => BoardLayout.OpenPile,
+            "finish" => BoardLayout.FinishSlot,
+            "both" => OverBothZones,
+            _ => f.Find("KD").Position,
+        });
+        drag.OnCancelDrag();
+        f.FixedStep();
+
+        Assert.Equal(rowBefore, f.Row());
+        Assert.Empty(f.Sent("MY_CARD"));
+        Assert.Empty(f.Sent("DONE"));
+        Assert.False(f.Room.CurrentTurn.isDropCard || f.Room.CurrentTurn.isFinishGame);
+        Assert.Same(f.Hand.Container, drag.Card.Parent);
+        Assert.False(drag.Card.isOpenDrop() || drag.Card.isDeclareArea());
+        Assert.Equal(1f, drag.Card.Alpha);
+        Assert.False(drag.IsDragging || f.Drag.Hold);
+        Assert.DoesNotContain(f.Hand.Container.Children, v => v.Name == HandTags.Placeholder);
+    }
+
     [Fact]
     public void Moving_off_a_zone_clears_its_flag()
     {

@@ -52,6 +52,36 @@ public class StakePanelTests
     }
 
     [Theory]
+    [InlineData(1, "D:0", "2 Deals")]
+    [InlineData(1, "D:1", "6 Deals")]
+    [InlineData(1, "D:1 D:0", "2 Deals")] // a new seat count tells its own deals
+    [InlineData(3, "D:0", "2 Deals")] // a free table still plays its deals
+    public void The_deal_panel_labels_its_seat_options_and_tells_the_deals_at_the_shown_stake(int type, string presses, string deals)
+    {
+        var f = new LobbyFixture(type: type);
+        var s = f.Selection();
+
+        Press(s, presses);
+
+        Assert.Equal(["2 Players", "6 Players", "6 Players"], s.Deal.OptionButtons.Select(b => b.Label.Text));
+        Assert.Equal(deals, s.Deal.DealsValue.Text);
+    }
+
+    [Theory]
+    [InlineData("""{"deal_game":[{"player":"2","format":[{"price":"5","deal":"1"},{"price":"9","deal":"4"}]}]}""", "", "1 Deal")]
+    [InlineData("""{"deal_game":[{"player":"2","format":[{"price":"5","deal":"1"},{"price":"9","deal":"4"}]}]}""", "+", "4 Deals")]
+    [InlineData("""{"deal_game":[{"player":"2","format":[{"price":"5","deal":"0"}]}]}""", "", "")] // no deal count: nothing told
+    public void The_deals_told_follow_the_stake_arrows(string catalogue, string presses, string deals)
+    {
+        var f = new LobbyFixture(catalogue: catalogue);
+        var s = f.Selection();
+
+        Press(s, "D:0 " + presses);
+
+        Assert.Equal(deals, s.Deal.DealsValue.Text);
+    }
+
+    [Theory]
     [InlineData("+", "10", true, true)]
     [InlineData("+ +", "25", true, false)]
     [InlineData("+ + +", "25", true, false)] // the last stake stays
