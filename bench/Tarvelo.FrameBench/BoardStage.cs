@@ -40,6 +40,9 @@ internal sealed class BoardStage
     public void Open()
     {
         var screen = _screen = new BoardScreen(_game.Kit!, _game.Account!, new ShellServices(_game.Account!, _game.Scenes!, new RoomSettings("bench", "127.0.0.1", 1), SilentAudio.Instance, SilentAudio.Instance)) { Offline = true };
+        // The board takes the lobby's place, as the scene loader does in the game: a lobby left
+        // underneath would go on asking the server for its counts.
+        _game.CloseTop();
         _game.Open(screen);
         screen.Tables.AddTable(Room);
         var slot = screen.Tables.Rooms[0];
