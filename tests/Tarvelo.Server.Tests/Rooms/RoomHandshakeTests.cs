@@ -57,7 +57,7 @@ public sealed class RoomHandshakeTests
         Assert.Equal(Key, result.Key);
         Assert.Equal("rest", Encoding.Latin1.GetString(buffer.Slice(end)));
         // The accept value of the protocol's own worked example.
-        Assert.Contains("Sec-WebSocket-Accept: s3pPLMBiTxaQ9kUGzzhZRbK+xOo=\r\n", Encoding.Latin1.GetString(RoomHandshake.Response(result)), StringComparison.Ordinal);
+        Assert.Contains("Sec-WebSocket-Accept: s3pPLMBiTxaQ9kYGzzhZRbK+xOo=\r\n", Encoding.Latin1.GetString(RoomHandshake.Response(result)), StringComparison.Ordinal);
     }
 
     [Fact]
