@@ -12,7 +12,7 @@ internal enum HeadOutcome
     /// <summary>The head grew past the bound (or is not HTTP at all): close unanswered.</summary>
     Close,
 
-    /// <summary>A plain HTTP answer (<see cref="HeadResult.Status"/>), then close.</summary>
+    /// <summary>A plain HTTP answer (<see cref="HeadResult.Status"/>); after a 400 the connection closes.</summary>
     Answer,
 
     /// <summary>A WebSocket upgrade with <see cref="HeadResult.Key"/>.</summary>
@@ -113,17 +113,17 @@ internal static class RoomHandshake
         return closing ? new HeadResult(HeadOutcome.Answer, 503) : new HeadResult(HeadOutcome.Upgrade, 101, key);
     }
 
-    /// <summary>The answer to send for <paramref name="result"/>: the 101 with its accept value, or a closing error.</summary>
+    /// <summary>The answer to send for <paramref name="result"/>: the 101 with its accept value, or an error.</summary>
     public static byte[] Response(HeadResult result)
     {
         var text = result.Status switch
         {
             101 => "HTTP/1.1 101 Switching Protocols\r\nConnection: Upgrade\r\nUpgrade: websocket\r\nSec-WebSocket-Accept: "
                 + WebSocketUpgrade.AcceptValue(result.Key!) + "\r\n\r\n",
-            426 => "HTTP/1.1 426 Upgrade Required\r\nContent-Type: text/plain\r\nConnection: close\r\nContent-Length: "
+            426 => "HTTP/1.1 426 Upgrade Required\r\nContent-Type: text/plain\r\nContent-Length: "
                 + Encoding.UTF8.GetByteCount(NotWebSocketText) + "\r\n\r\n" + NotWebSocketText,
-            404 => "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n",
-            503 => "HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\nConnection: close\r\n\r\n",
+            404 => "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n",
+            503 => "HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\n\r\n",
             _ => "HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n",
         };
         return Encoding.UTF8.GetBytes(text);

@@ -15,37 +15,37 @@ public sealed partial class RoomServer
     internal async Task AcceptConnectionAsync(ConnectionContext context)
     {
         var transport = context.Transport;
-        HeadResult head;
-        using (var slow = new CancellationTokenSource(_options.ConnectTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.ConnectTimeout))
-        using (var both = CancellationTokenSource.CreateLinkedTokenSource(slow.Token, context.ConnectionClosed))
+        while (true)
         {
+            // Each head has its own time; a link kept open after an answer waits no longer for the next.
+            using var slow = new CancellationTokenSource(_options.ConnectTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.ConnectTimeout);
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(slow.Token, context.ConnectionClosed);
+            HeadResult head;
             try
             {
                 head = await ReadHeadAsync(transport.Input, both.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+                if (head.Outcome == HeadOutcome.Close)
+                {
+                    return;
+                }
 
-            if (head.Outcome == HeadOutcome.Close)
-            {
-                return;
-            }
-
-            try
-            {
                 await transport.Output.WriteAsync(RoomHandshake.Response(head), both.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 return;
             }
-        }
 
-        if (head.Outcome != HeadOutcome.Upgrade)
-        {
-            return;
+            if (head.Outcome == HeadOutcome.Upgrade)
+            {
+                break;
+            }
+
+            // As over HTTP: a refused request leaves the connection open for the next one, a malformed one ends it.
+            if (head.Status == 400)
+            {
+                return;
+            }
         }
 
         var batching = new BatchingStream(new DuplexPipeStream(transport));

@@ -82,26 +82,34 @@ public sealed class RoomHandshakeTests
 
     public static TheoryData<string, string> Refusals => new()
     {
-        { "GET /x HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 404 " },
-        { "GET / HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 426 " },
+        { "GET /x HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n" },
+        { "GET / HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 426 Upgrade Required\r\nContent-Type: text/plain\r\nContent-Length: 59\r\n\r\n" + RoomHandshake.NotWebSocketText },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task Over_the_bare_connection_other_requests_are_answered_and_closed(string request, string answer)
+    public async Task Over_the_bare_connection_other_requests_are_answered_and_the_connection_kept(string request, string answer)
     {
         await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Connection });
         using var tcp = new TcpClient();
         await tcp.ConnectAsync("127.0.0.1", rig.Port);
         var stream = tcp.GetStream();
-        await stream.WriteAsync(Encoding.Latin1.GetBytes(request));
+        // Two requests in one write: the second is answered on the same connection, as over HTTP keep-alive.
+        await stream.WriteAsync(Encoding.Latin1.GetBytes(request + request));
 
-        var all = await ReadToEndAsync(stream);
-        Assert.StartsWith(answer, all, StringComparison.Ordinal);
-        if (answer.Contains("426", StringComparison.Ordinal))
-        {
-            Assert.EndsWith(RoomHandshake.NotWebSocketText, all, StringComparison.Ordinal);
-        }
+        Assert.Equal(answer + answer, await ReadAsync(stream, 2 * answer.Length));
+    }
+
+    [Fact]
+    public async Task Over_the_bare_connection_a_malformed_request_is_answered_400_and_closed()
+    {
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Connection });
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", rig.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync("GET /\r\n\r\n"u8.ToArray());
+
+        Assert.StartsWith("HTTP/1.1 400 ", await ReadToEndAsync(stream), StringComparison.Ordinal);
     }
 
     public static TheoryData<string> Stalls => new()
@@ -139,6 +147,13 @@ public sealed class RoomHandshakeTests
         }
 
         return Encoding.Latin1.GetString(all.ToArray());
+    }
+
+    private static async Task<string> ReadAsync(NetworkStream stream, int length)
+    {
+        var buffer = new byte[length];
+        await stream.ReadExactlyAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        return Encoding.Latin1.GetString(buffer);
     }
 
     private static async Task<string> ReadHeadAsync(NetworkStream stream)
