@@ -105,7 +105,7 @@ public sealed record RoomOptions
     /// (HTTP/1.1 and, over TLS, HTTP/2), or <see cref="RoomTransport.Connection"/>, its own HTTP/1.1 handshake
     /// on the bare connection, which leaves no HTTP server state behind an idle link.
     /// </summary>
-    public RoomTransport Transport { get; init; } = RoomTransport.Http;
+    public RoomTransport Transport { get; init; } = RoomTransport.Connection;
 
     /// <summary>A PFX certificate for wss://; required for a non-loopback <see cref="Address"/>.</summary>
     public string? CertificatePath { get; init; }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 using Tarvelo.Server.Rooms;
 
 namespace Tarvelo.Server.Tests.Rooms;
@@ -131,6 +132,25 @@ public sealed class RoomHandshakeTests
         await stream.WriteAsync(Encoding.Latin1.GetBytes(sent));
 
         Assert.Equal("", await ReadToEndAsync(stream));
+    }
+
+    [Theory]
+    [InlineData("http", "Http")]
+    [InlineData("Connection", "Connection")]
+    [InlineData("1", null)]
+    [InlineData("tcp", null)]
+    public void The_transport_reads_by_name_only(string value, string? transport)
+    {
+        var section = new ConfigurationBuilder().AddInMemoryCollection([new("Transport", value)]).Build();
+
+        if (transport is null)
+        {
+            Assert.Contains("Rooms:Transport", Assert.Throws<ArgumentException>(() => RoomSettings.Read(section)).Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(transport, RoomSettings.Read(section).Transport.ToString());
+        }
     }
 
     private static async Task<string> ReadToEndAsync(NetworkStream stream)
