@@ -19,6 +19,9 @@ internal static class ServeMode
         var options = new RoomOptions
         {
             SendWindow = o.SendWindowMs is { } window ? TimeSpan.FromMilliseconds(window) : defaults.SendWindow,
+            // The server's own environment name for Rooms:Transport, so a run can compare the two.
+            Transport = Enum.TryParse<RoomTransport>(Environment.GetEnvironmentVariable("TARVELO_SERVER_ROOMS__TRANSPORT"), ignoreCase: true, out var transport)
+                ? transport : defaults.Transport,
             Address = o.Listen,
             Port = o.Port,
             CertificatePath = o.Certificate,

@@ -100,6 +100,13 @@ public sealed record RoomOptions
     /// </summary>
     public bool InlineScheduling { get; init; } = true;
 
+    /// <summary>
+    /// How the room port takes a connection: <see cref="RoomTransport.Http"/> through the HTTP server
+    /// (HTTP/1.1 and, over TLS, HTTP/2), or <see cref="RoomTransport.Connection"/>, its own HTTP/1.1 handshake
+    /// on the bare connection, which leaves no HTTP server state behind an idle link.
+    /// </summary>
+    public RoomTransport Transport { get; init; } = RoomTransport.Connection;
+
     /// <summary>A PFX certificate for wss://; required for a non-loopback <see cref="Address"/>.</summary>
     public string? CertificatePath { get; init; }
 
@@ -161,4 +168,11 @@ public sealed record RoomOptions
             throw new ArgumentException($"Setting Rooms:{name} must be {what}.");
         }
     }
+}
+
+/// <summary>How the room port takes its connections (<see cref="RoomOptions.Transport"/>).</summary>
+public enum RoomTransport
+{
+    Http,
+    Connection,
 }

@@ -96,6 +96,11 @@ public sealed partial class RoomServer : IDisposable
             }).ConfigureAwait(false);
         }
 
+        await RunLinkAsync(ws, batching, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private async Task RunLinkAsync(WebSocket ws, BatchingStream? batching, CancellationToken aborted)
+    {
         var connection = new RoomConnection(ws, batching, this, _options, _log, _sends, Interlocked.Increment(ref _nextShard));
         _connections[connection] = 0;
         if (batching is not null)
@@ -105,7 +110,7 @@ public sealed partial class RoomServer : IDisposable
 
         try
         {
-            await connection.RunAsync(context.RequestAborted).ConfigureAwait(false);
+            await connection.RunAsync(aborted).ConfigureAwait(false);
         }
         finally
         {

@@ -44,6 +44,9 @@ public static class RoomSettings
             SendWindow = Time(section, "SendWindowMs", d.SendWindow, Milliseconds),
             SendThreads = Int(section, "SendThreads", d.SendThreads),
             InlineScheduling = Bool(section, "InlineScheduling", d.InlineScheduling),
+            Transport = section["Transport"] is not { } transport ? d.Transport
+                : Enum.TryParse<RoomTransport>(transport, ignoreCase: true, out var t) && Enum.IsDefined(t) && !char.IsAsciiDigit(transport.Trim()[0]) ? t
+                : throw new ArgumentException($"Setting {Section}:Transport must be http or connection, not \"{transport}\"."),
             CertificatePath = section["CertificatePath"] is { Length: > 0 } path ? path : d.CertificatePath,
             CertificatePassword = section["CertificatePassword"] ?? d.CertificatePassword,
         };

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Logging;
@@ -54,6 +55,13 @@ public sealed class RunningRooms : IAsyncDisposable
                 if (!string.IsNullOrEmpty(options.CertificatePath))
                 {
                     listen.UseHttps(X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword));
+                }
+
+                if (options.Transport == RoomTransport.Connection)
+                {
+                    // Its own handshake speaks HTTP/1.1 only, so TLS offers no h2 (the clients never ask for it).
+                    listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
+                    listen.Run(server.AcceptConnectionAsync);
                 }
             }
 

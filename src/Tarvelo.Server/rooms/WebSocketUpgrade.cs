@@ -37,7 +37,7 @@ internal static class WebSocketUpgrade
         return (ws, stream);
     }
 
-    private static string AcceptValue(string key)
+    internal static string AcceptValue(string key)
     {
         var bytes = Encoding.ASCII.GetBytes(key.Trim());
         var joined = new byte[bytes.Length + KeyGuid.Length];
