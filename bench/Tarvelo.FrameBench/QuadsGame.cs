@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Tarvelo.Desktop;
 
 namespace Tarvelo.FrameBench;
 
@@ -8,27 +7,19 @@ namespace Tarvelo.FrameBench;
 /// The yardstick for the board: a bare MonoGame window that draws <see cref="Quads"/> textured quads
 /// of card size in one sprite batch every frame, as many as the board's frame draws pieces.
 /// </summary>
-internal sealed class QuadsGame : Game
+internal sealed class QuadsGame : MeteredGame
 {
     private readonly int _quads;
     private SpriteBatch? _batch;
     private Texture2D? _texture;
 
     public QuadsGame(int quads)
+        : base("Quads")
     {
         _quads = quads;
-        _ = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
-            SynchronizeWithVerticalRetrace = true,
-        };
-        Window.Title = "Quads";
     }
 
     public int Quads => _quads;
-
-    public FrameMeter Meter { get; } = new();
 
     protected override void LoadContent()
     {
@@ -41,24 +32,6 @@ internal sealed class QuadsGame : Game
         }
 
         _texture.SetData(pixels);
-    }
-
-    protected override void Update(GameTime gameTime)
-    {
-        Meter.Step();
-        base.Update(gameTime);
-    }
-
-    protected override bool BeginDraw()
-    {
-        Meter.DrawStarting();
-        return base.BeginDraw();
-    }
-
-    protected override void EndDraw()
-    {
-        base.EndDraw();
-        Meter.DrawEnded();
     }
 
     protected override void Draw(GameTime gameTime)
