@@ -59,8 +59,8 @@ internal static class TableDrawing
             return;
         }
 
-        p.Text(h.Details.Text, new Vector2(34f, 104f), 24f, Colours.Faded(Colours.Caption, 0.9f), Align.Left, shadow: Colours.Shadow);
-        p.Text(h.GameId.Text, new Vector2(34f, 136f), 20f, Colours.Faded(Colours.Caption, 0.6f), Align.Left);
+        p.Text(h.Details.Text, new Vector2(34f, 114f), 24f, Colours.Faded(Colours.Caption, 0.9f), Align.Left, shadow: Colours.Shadow);
+        p.Text(h.GameId.Text, new Vector2(34f, 144f), 20f, Colours.Faded(Colours.Caption, 0.6f), Align.Left);
     }
 
     private static void Seat(Painter p, Seat seat, Vec2 at, string name)
