@@ -58,6 +58,8 @@ public sealed class Loader : IDisposable
         Update = update;
 
         Root = new View("Loader");
+        // Before the spinner's own step, so that a box shown this step already stops it.
+        scope.OnFixedStep(() => Spinner!.Root.Shown = !WaitsForPlayer);
         Spinner = new MainLoading(scope);
         Root.Add(Spinner.Root);
         Root.Add(update.UpdatePopUp);
@@ -81,6 +83,14 @@ public sealed class Loader : IDisposable
     public View RetryMessage { get; }
 
     public View RetryButton { get; }
+
+    /// <summary>
+    /// True while a box waits for the player (the update offer, retry, or one of the location
+    /// check's boxes): nothing runs that the spinner could stand for, so it is hidden and stands still.
+    /// </summary>
+    public bool WaitsForPlayer =>
+        UpdatePopUp.ShownInHierarchy || RetryPanel.ShownInHierarchy
+        || _location.NoAvai.ShownInHierarchy || _location.OpenSettingPopUp.ShownInHierarchy || _location.OpenPopUpFor.ShownInHierarchy;
 
     /// <summary>True once the game information is taken over and no update is pending.</summary>
     public bool ServerDetail { get; private set; }

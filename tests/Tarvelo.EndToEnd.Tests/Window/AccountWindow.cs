@@ -3,24 +3,15 @@ using Tarvelo.Desktop;
 namespace Tarvelo.EndToEnd.Tests.Window;
 
 /// <summary>The game as a player starts it: the embedded server in a data folder of its own, the loading screen, then sign-in.</summary>
-public sealed class AccountWindow : GameThread
+public sealed class AccountWindow : DataFolderWindow
 {
-    // A folder of each window's own: a second window in the same run must not start its server
-    // in the folder the first one's was closed in and deleted.
-    private readonly string _folder;
-
     public AccountWindow()
-        : this(Path.Combine(Path.GetTempPath(), "tarvelo-window-" + Guid.NewGuid().ToString("N")))
+        : this(new PageLog())
     {
     }
 
-    private AccountWindow(string folder)
-        : this(folder, new PageLog())
-    {
-    }
-
-    private AccountWindow(string folder, PageLog pages)
-        : base(new GameOptions
+    private AccountWindow(PageLog pages)
+        : base("window", folder => new GameOptions
         {
             Start = StartScreen.Account,
             Seed = Seed,
@@ -28,22 +19,23 @@ public sealed class AccountWindow : GameThread
             Browser = pages,
         })
     {
-        _folder = folder;
         Pages = pages;
     }
 
     /// <summary>The product pages the game opened, in order: the tests never start a real browser.</summary>
     public PageLog Pages { get; }
-
-    protected override void Dispose(bool disposing)
-    {
-        base.Dispose(disposing);
-        if (disposing && Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
 }
+
+/// <summary>
+/// The game on a machine that cannot tell where it is, against a server that checks the location:
+/// the start-up chain stops at the location check's box on the loading screen.
+/// </summary>
+public sealed class LocationCheckWindow() : DataFolderWindow("location", folder => new GameOptions
+{
+    Start = StartScreen.Account,
+    Seed = Seed,
+    Settings = new Dictionary<string, string?> { ["Data"] = folder, ["Server:LocationCheck"] = "true" },
+});
 
 /// <summary>A browser that only notes the addresses it was given.</summary>
 public sealed class PageLog : Tarvelo.Engine.IBrowser

@@ -273,6 +273,68 @@ public class StartupTests
         Assert.InRange(s.Cir1.Rotation, 0f, 360f);
     }
 
+    /// <summary>Runs the chain until one box waits for the player.</summary>
+    public static TheoryData<string> Boxes => ["update", "retry", "not available", "location off", "access refused"];
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_box_waiting_for_the_player_hides_the_spinner_and_stops_it_turning(string box)
+    {
+        var c = new Chain();
+        c.F.Prefs.SetString("USER_TOKEN", "17");
+        c.Provider.IsEnabledByUser = box != "access refused";
+        c.Provider.StartsAs = box == "location off" ? LocationStatus.Failed : LocationStatus.Running;
+        c.Provider.Answer(LocationAccess.Refused);
+        c.Loader.Start();
+        c.F.Clock.Advance(GameLoop.FixedStep * 3);
+        Assert.True(c.Loader.Spinner.Root.ShownInHierarchy);
+        Assert.False(c.Loader.WaitsForPlayer);
+
+        switch (box)
+        {
+            case "update":
+                c.GameData(appVersion: "1.6", updatePop: "1");
+                break;
+            case "retry":
+                c.F.Fail("GAME_DATA");
+                break;
+            default:
+                c.GameData(location: "1");
+                c.F.Reply("OFFERS", NoOffers);
+                if (box == "not available")
+                {
+                    c.F.Reply("LOCATION_ALERT", AccountFixture.Status("FAIL", "Not in your state"));
+                }
+
+                break;
+        }
+
+        c.F.Clock.Advance(GameLoop.FixedStep);
+        var s = c.Loader.Spinner;
+        var at = (s.Cir1.Rotation, s.Cir2.Rotation, s.Cir3.Rotation);
+        c.F.Clock.Advance(GameLoop.FixedStep * 20);
+
+        Assert.True(c.Loader.WaitsForPlayer, box);
+        Assert.False(s.Root.ShownInHierarchy, box);
+        Assert.Equal(at, (s.Cir1.Rotation, s.Cir2.Rotation, s.Cir3.Rotation));
+    }
+
+    [Fact]
+    public void Retry_brings_the_spinner_back_turning()
+    {
+        var c = new Chain();
+        c.Loader.Start();
+        c.F.Fail("GAME_DATA");
+        c.F.Clock.Advance(GameLoop.FixedStep * 5);
+        var before = c.Loader.Spinner.Cir1.Rotation;
+
+        c.Loader.RetryButton.Click();
+        c.F.Clock.Advance(GameLoop.FixedStep * 5);
+
+        Assert.True(c.Loader.Spinner.Root.ShownInHierarchy);
+        Assert.NotEqual(before, c.Loader.Spinner.Cir1.Rotation);
+    }
+
     private sealed class RotationComparer : IEqualityComparer<(float, float, float)>
     {
         public bool Equals((float, float, float) x, (float, float, float) y) =>
