@@ -7,6 +7,7 @@ using Tarvelo.Desktop.Art;
 using Tarvelo.Desktop.Platform;
 using Tarvelo.Desktop.Screens;
 using Tarvelo.Engine;
+using Tarvelo.Shell;
 
 namespace Tarvelo.Desktop;
 
@@ -63,9 +64,11 @@ public sealed class TarveloGame : Game
     private bool _canvasCurrent;
     private SpriteBatch? _blit;
     private ArtLoader? _art;
+    private Task? _toolkit;
     private Task<DesktopSettings>? _settings;
     private Task<BackendConnection>? _backend;
     private BootScreen? _boot;
+    private bool _awaitingBackend;
     private bool _drawThisStep;
     private bool _windowChanged = true;
     private HttpTransport? _transport;
@@ -195,6 +198,9 @@ public sealed class TarveloGame : Game
         MyraEnvironment.Game = this;
         MyraEnvironment.MouseInfoGetter = _input.Pointer;
         MyraEnvironment.DownKeysGetter = _input.DownKeys;
+
+        // Mostly the toolkit's own first run: beside the first frame, which it does not hold up.
+        _toolkit = ArtLoader.LoadToolkit();
         if (!Sdl.Watch(_input.ButtonChanged, () => _windowChanged = true))
         {
             Loop.Log.Info("mouse buttons are read once a frame: a tap shorter than a frame may be missed");
@@ -206,8 +212,9 @@ public sealed class TarveloGame : Game
 
     // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
     // and the backend reached meanwhile; what needs this thread is done a slice a step. The first
-    // screens come once the fonts, the shapes and the brand's cards are made; the other pictures
-    // follow, and a screen that shows them waits for them (DrawsWithFirstPictures).
+    // screens come once the toolkit, the fonts, the shapes and the brand's cards are made (the boot
+    // screen only while the backend is not up yet: StartUpOrder); the other pictures follow, and
+    // a screen that shows them waits for them (DrawsWithFirstPictures).
     private void ContinueStartUp()
     {
         if (Meter.Drawn == 0)
@@ -215,7 +222,7 @@ public sealed class TarveloGame : Game
             return;
         }
 
-        if (Kit is not null)
+        if (_painter is not null)
         {
             if (_art is not null && _art.Step(ArtSlice))
             {
@@ -230,24 +237,34 @@ public sealed class TarveloGame : Game
         if (_art is null)
         {
             // Painted once the first frame is up: painting beside the window's creation made it late.
-            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store));
+            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store), _toolkit!);
             _audio.Start();
             return;
         }
 
         var done = _art.Step(StartUpSlice);
-        if (_art.Atlas is null || (!done && _options.Start == StartScreen.Showcase))
+        if (Kit is null && _art.Skin is not null && _art.ToolkitLoaded)
+        {
+            // The toolkit's first run (its stylesheet, the pop-up layer's widgets) while the
+            // first pictures are still being painted on the workers.
+            (_fonts, _ui, _skin) = (_art.Typefaces, _art.Ui, _art.Skin);
+            Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
+            _popups = new PopupLayer(Kit);
+            return;
+        }
+
+        var made = new StartUpMade(FirstFrameDrawn: true, Widgets: Kit is not null, FirstPictures: _art.Atlas is not null, AllPictures: done);
+        var first = StartUpOrder.Open(made, _options.Start == StartScreen.Showcase, BackendNow());
+        if (first == FirstScreen.None)
         {
             return;
         }
 
-        var art = _art;
-        (_fonts, _ui, _skin, _atlas) = (art.Typefaces, art.Ui, art.Skin, art.Atlas);
+        var kit = Kit!;
+        _atlas = _art.Atlas;
         _painter = new Painter(GraphicsDevice, _fonts!, _ui!, _atlas!, _board, _recorder);
 
-        var kit = Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
-        _popups = new PopupLayer(kit);
-        if (_options.Start == StartScreen.Showcase)
+        if (first == FirstScreen.Showcase)
         {
             Showcase = _screens.Push(new ShowcaseScreen(kit));
             _demos.PressShowcaseButtons(Showcase);
@@ -255,7 +272,15 @@ public sealed class TarveloGame : Game
         else
         {
             Scenes = new SceneLoader(_screens, Loop);
-            _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
+            _awaitingBackend = true;
+            if (first == FirstScreen.Boot)
+            {
+                _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
+            }
+            else
+            {
+                ContinueAccount();
+            }
         }
 
         if (done)
@@ -272,14 +297,23 @@ public sealed class TarveloGame : Game
         _capture.Ready(Loop.Now);
     }
 
-    // The boot screen waits for the backend; then the account flow begins, or the boot screen says why it cannot.
+    private BackendProgress BackendNow() => _backend switch
+    {
+        { IsCompletedSuccessfully: true } => BackendProgress.Up,
+        { IsCompleted: true } => BackendProgress.Failed,
+        _ => BackendProgress.Reaching,
+    };
+
+    // The boot screen waits for the backend (or the backend was up before it was needed); then the
+    // account flow begins, or the boot screen says why it cannot.
     private void ContinueAccount()
     {
-        if (_boot is null || _backend is not { IsCompleted: true } reached)
+        if (!_awaitingBackend || _backend is not { IsCompleted: true } reached)
         {
             return;
         }
 
+        _awaitingBackend = false;
         var boot = _boot;
         _boot = null;
         _backend = null;
@@ -291,7 +325,8 @@ public sealed class TarveloGame : Game
 
         Exception failure = reached.Exception is { } ex ? ex.InnerException ?? ex : new OperationCanceledException("the backend was not reached");
         Loop.Log.Error("backend not reached: " + failure);
-        boot.Fail(failure.Message);
+        // Only a backend already up skips the boot screen: a failure always has it to say so.
+        boot!.Fail(failure.Message);
     }
 
     private void OnConnected(ScreenKit kit, DesktopSettings settings, BackendConnection connection)
@@ -502,8 +537,17 @@ public sealed class TarveloGame : Game
             }
         }
 
-        _art?.Dispose();
-        _art = null;
+        if (_art is not null)
+        {
+            // Until the atlas is there the loader still owns the fonts and shapes the game took from it.
+            _art.Dispose();
+            if (_atlas is null)
+            {
+                (_skin, _ui, _fonts) = (null, null, null);
+            }
+
+            _art = null;
+        }
         _audio.Dispose();
         _popups?.Dispose();
         _blit?.Dispose();
