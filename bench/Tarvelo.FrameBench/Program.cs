@@ -265,7 +265,7 @@ public static class Program
                     : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data } };
                 using var game = new TarveloGame(options);
                 var walk = new Walk(game, window);
-                GameComponent measure = firstScreenOnly ? new FirstScreen(game, game.Meter, started, () => game.TopScreen is LoginScreen or LobbyScreen, First)
+                GameComponent measure = firstScreenOnly ? new FirstScreen(game, game.Meter, started, () => game.ScreensDrawn && game.TopScreen is LoginScreen or LobbyScreen, First)
                     : firstFrameOnly ? new FirstFrame(game, game.Meter, started, First)
                     : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done);
                 game.Components.Add(measure);

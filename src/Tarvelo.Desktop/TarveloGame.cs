@@ -43,7 +43,7 @@ public sealed class TarveloGame : Game
     // 16.7 ms goes to the textures, and the window still answers every step.
     private static readonly TimeSpan StartUpSlice = TimeSpan.FromMilliseconds(14);
 
-    // A remote backend slow to answer the connection's warm-up does not hold the boot screen longer.
+    // A remote backend slow to answer the connection's warm-up does not keep it open longer.
     private static readonly TimeSpan WarmUpLimit = TimeSpan.FromSeconds(2);
 
     // The same once a screen is up: it draws in the same steps.
@@ -123,9 +123,10 @@ public sealed class TarveloGame : Game
             {
                 var connection = await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false);
 
-                // Meanwhile the art is still being made: the first request of the start-up chain
-                // then finds the connection open.
-                await transport.WarmUpAsync(connection.BaseUrl, WarmUpLimit).ConfigureAwait(false);
+                // Not waited for: the first request of the start-up chain finds the connection open,
+                // or a moment from it. Waited for, its first answer (about 0.15 s) held the
+                // account flow, and the boot screen stood meanwhile.
+                _ = transport.WarmUpAsync(connection.BaseUrl, WarmUpLimit);
                 return connection;
             });
         }
@@ -157,6 +158,9 @@ public sealed class TarveloGame : Game
 
     /// <summary>True once every picture is made, not only the first screens' (a screen is up before that).</summary>
     internal bool ArtComplete => _atlas is { Complete: true };
+
+    /// <summary>True once the screens are drawn: the first pictures are made (until then a screen on the stack runs, but the window shows its background).</summary>
+    internal bool ScreensDrawn => _painter is not null;
 
     /// <summary>The game's typefaces, once loaded.</summary>
     internal FontSet? Typefaces => _fonts;
@@ -211,14 +215,23 @@ public sealed class TarveloGame : Game
     }
 
     // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
-    // and the backend reached meanwhile; what needs this thread is done a slice a step. The first
-    // screens come once the toolkit, the fonts, the shapes and the brand's cards are made (the boot
-    // screen only while the backend is not up yet: StartUpOrder); the other pictures follow, and
-    // a screen that shows them waits for them (DrawsWithFirstPictures).
+    // and the backend reached meanwhile; what needs this thread is done a slice a step. The account
+    // flow begins once the widgets and the backend are there: its screens and the start-up chain
+    // run before the pictures, and are drawn once the first pictures are made. A boot screen
+    // stands only when those come before the backend (StartUpOrder). The other pictures follow,
+    // and a screen that shows them waits for them (DrawsWithFirstPictures).
     private void ContinueStartUp()
     {
         if (Meter.Drawn == 0)
         {
+            return;
+        }
+
+        if (_painter is null && _art is null)
+        {
+            // Painted once the first frame is up: painting beside the window's creation made it late.
+            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store), _toolkit!);
+            _audio.Start();
             return;
         }
 
@@ -230,63 +243,71 @@ public sealed class TarveloGame : Game
             }
 
             _audio.Load();
-            ContinueAccount();
-            return;
         }
-
-        if (_art is null)
+        else
         {
-            // Painted once the first frame is up: painting beside the window's creation made it late.
-            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store), _toolkit!);
-            _audio.Start();
-            return;
+            OpenFirstScreen(_art!.Step(StartUpSlice));
         }
 
-        var done = _art.Step(StartUpSlice);
-        if (Kit is null && _art.Skin is not null && _art.ToolkitLoaded)
+        BeginAccount();
+        ContinueAccount();
+    }
+
+    private void OpenFirstScreen(bool done)
+    {
+        var art = _art!;
+        if (Kit is null && art.Skin is not null && art.ToolkitLoaded)
         {
             // The toolkit's first run (its stylesheet, the pop-up layer's widgets) while the
             // first pictures are still being painted on the workers.
-            (_fonts, _ui, _skin) = (_art.Typefaces, _art.Ui, _art.Skin);
+            (_fonts, _ui, _skin) = (art.Typefaces, art.Ui, art.Skin);
             Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
             _popups = new PopupLayer(Kit);
             return;
         }
 
-        var made = new StartUpMade(FirstFrameDrawn: true, Widgets: Kit is not null, FirstPictures: _art.Atlas is not null, AllPictures: done);
-        var first = StartUpOrder.Open(made, _options.Start == StartScreen.Showcase, BackendNow());
+        var first = StartUpOrder.Open(Made(done), _options.Start == StartScreen.Showcase, BackendNow());
         if (first == FirstScreen.None)
         {
             return;
         }
 
         var kit = Kit!;
-        _atlas = _art.Atlas;
+        _atlas = art.Atlas;
         _painter = new Painter(GraphicsDevice, _fonts!, _ui!, _atlas!, _board, _recorder);
-
         if (first == FirstScreen.Showcase)
         {
             Showcase = _screens.Push(new ShowcaseScreen(kit));
             _demos.PressShowcaseButtons(Showcase);
         }
-        else
+        else if (first == FirstScreen.Boot)
         {
             Scenes = new SceneLoader(_screens, Loop);
             _awaitingBackend = true;
-            if (first == FirstScreen.Boot)
-            {
-                _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
-            }
-            else
-            {
-                ContinueAccount();
-            }
+            _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
         }
 
+        // FirstScreen.Account: the account flow began (BeginAccount) and its screens now draw.
         if (done)
         {
             ArtDone();
         }
+    }
+
+    private StartUpMade Made(bool allPictures) =>
+        new(FirstFrameDrawn: Meter.Drawn > 0, Widgets: Kit is not null, FirstPictures: _atlas is not null || _art?.Atlas is not null, AllPictures: allPictures);
+
+    // Without a boot screen: the backend came first, the account flow begins as soon as the
+    // widgets are there too.
+    private void BeginAccount()
+    {
+        if (_options.Start != StartScreen.Account || Scenes is not null || !StartUpOrder.MayBeginAccount(Made(ArtComplete), BackendNow()))
+        {
+            return;
+        }
+
+        Scenes = new SceneLoader(_screens, Loop);
+        _awaitingBackend = true;
     }
 
     private void ArtDone()
@@ -297,7 +318,7 @@ public sealed class TarveloGame : Game
         _capture.Ready(Loop.Now);
     }
 
-    private BackendProgress BackendNow() => _backend switch
+    private BackendProgress BackendNow() => Backend is not null ? BackendProgress.Up : _backend switch
     {
         { IsCompletedSuccessfully: true } => BackendProgress.Up,
         { IsCompleted: true } => BackendProgress.Failed,

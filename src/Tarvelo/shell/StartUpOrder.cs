@@ -35,11 +35,11 @@ public readonly record struct StartUpMade(bool FirstFrameDrawn, bool Widgets, bo
 
 /// <summary>
 /// The order of the window's start-up: the plain first frame, then the art beside the backend,
-/// then the first screen. The boot, loading and sign-in screens open once the widgets and the
-/// first pictures are made, before the others; the showcase shows every picture and waits for
-/// all. The boot screen stands only while the backend is still being reached, or to say why it
-/// could not be: a backend already up goes straight to the account flow, which the loading
-/// screen's start-up chain then leads on.
+/// then the first screen. The account flow (the loading screen's start-up chain, then sign-in
+/// or the lobby) begins as soon as the widgets and the backend are there, pictures or not; its
+/// boot, loading and sign-in screens are drawn once the first pictures are made, before the
+/// others. The boot screen stands only when those pictures come while the backend is still
+/// being reached, or to say why it could not be. The showcase shows every picture and waits for all.
 /// </summary>
 public static class StartUpOrder
 {
@@ -55,6 +55,14 @@ public static class StartUpOrder
         CardCodes.PictureCode(1, 4), CardCodes.PictureCode(13, 2), CardCodes.PictureCode(12, 3),
         CardCodes.PictureCode(11, 1), CardCodes.PrintedJoker,
     ];
+
+    /// <summary>
+    /// True once the account flow may begin: its screens are built from the widgets and the
+    /// start-up chain needs the backend, but neither needs a picture; they are drawn once the
+    /// first pictures are made (<see cref="Open"/>).
+    /// </summary>
+    public static bool MayBeginAccount(StartUpMade made, BackendProgress backend) =>
+        made.FirstFrameDrawn && made.Widgets && backend == BackendProgress.Up;
 
     /// <summary>The screen to open now, given what is made and how far the backend is; <see cref="FirstScreen.None"/> while it must wait.</summary>
     /// <param name="made">What the start-up has made so far.</param>

@@ -37,6 +37,28 @@ public class StartUpOrderTests
         Assert.Equal(expected, StartUpOrder.Open(made, showcase, backend));
     }
 
+    public static TheoryData<bool, bool, bool, BackendProgress, bool> AccountCases => new()
+    {
+        // Pictures or not: the account flow's screens and chain need the widgets and the backend alone.
+        { true, true, false, BackendProgress.Up, true },
+        { true, true, true, BackendProgress.Up, true },
+        { true, false, true, BackendProgress.Up, false },
+        { false, true, true, BackendProgress.Up, false },
+
+        // A backend still being reached, or one that failed, is the boot screen's to wait for or to tell.
+        { true, true, true, BackendProgress.Reaching, false },
+        { true, true, true, BackendProgress.Failed, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AccountCases))]
+    public void The_account_flow_begins_once_the_widgets_and_the_backend_are_there_before_any_picture(
+        bool frame, bool widgets, bool firstPictures, BackendProgress backend, bool expected)
+    {
+        var made = new StartUpMade(frame, widgets, firstPictures, AllPictures: false);
+        Assert.Equal(expected, StartUpOrder.MayBeginAccount(made, backend));
+    }
+
     [Fact]
     public void The_first_pictures_are_five_different_cards_of_the_deck()
     {
