@@ -26,9 +26,10 @@ namespace Tarvelo.Desktop;
 /// <para>
 /// The first frame is a plain background: the art is made after it, on worker threads and a few
 /// textures a step. In the account flow the backend is reached from the game's construction on (by
-/// default the reference server, started in this process on a free loopback port); once both are there the account
-/// services are composed against that address and the loading screen opens, and from there the
-/// start-up chain decides where to go.
+/// default the reference server, started in this process on a free loopback port); once it and the
+/// widgets are there the account services are composed against that address and the loading
+/// screen opens (drawn once the first pictures are made), and from there the start-up chain
+/// decides where to go.
 /// </para>
 /// </remarks>
 public sealed class TarveloGame : Game
