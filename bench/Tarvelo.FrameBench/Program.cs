@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Tarvelo.Desktop;
+using Tarvelo.Desktop.Platform;
 using Tarvelo.Desktop.Screens;
 
 namespace Tarvelo.FrameBench;
@@ -24,15 +25,42 @@ public static class Program
     // meets the same load of the machine.
     private const int Starts = 7;
 
+    // Every start without the multicore JIT record of the starts before it (as a first start is).
+    private static bool _coldJit;
+    private static bool _priming;
+
     public static int Main(string[] args)
     {
         if (args.Length >= 4 && args[0] == "--child")
         {
             var mode = args.Length > 4 ? args[4] : "";
+            // As the game's Main does, before anything else runs: each window and mode keeps its own record.
+            if (Environment.GetEnvironmentVariable("TARVELO_BENCH_JIT") is { Length: > 0 } profiles)
+            {
+                StartupProfile.Start(profiles);
+            }
+
             return Child(args[1], new DateTime(long.Parse(args[3], CultureInfo.InvariantCulture), DateTimeKind.Utc), firstFrameOnly: mode == "--first-frame", firstScreenOnly: mode == "--first-screen");
         }
 
-        var only = args.Length >= 2 && args[0] == "--only" ? args[1].Split(',') : Windows;
+        var only = Windows;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--only" && i + 1 < args.Length)
+            {
+                only = args[++i].Split(',');
+            }
+            else if (args[i] == "--cold-jit")
+            {
+                _coldJit = true;
+            }
+            else
+            {
+                Console.Error.WriteLine($"Unknown switch {args[i]}: --only WINDOW,... and --cold-jit are known.");
+                return 2;
+            }
+        }
+
         return Parent(only);
     }
 
@@ -44,6 +72,7 @@ public static class Program
             return 2;
         }
 
+        Console.WriteLine(_coldJit ? "each start without a multicore JIT record (--cold-jit)" : "each window and mode replays the multicore JIT record of its last start");
         Console.WriteLine($"{RuntimeInformation.OSDescription}, {Cpu()}, {Environment.ProcessorCount} CPUs, .NET {Environment.Version}, display {Environment.GetEnvironmentVariable("DISPLAY")}");
         var firsts = windows.ToDictionary(w => w, _ => new List<double>());
         Console.Write("first frames: ");
@@ -139,6 +168,27 @@ public static class Program
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["TARVELO_BENCH_QUADS"] = _boardEntries.ToString(CultureInfo.InvariantCulture);
         start.Environment["TARVELO_BENCH_FLIGHTS"] = Environment.GetEnvironmentVariable("TARVELO_BENCH_FLIGHTS") ?? "1";
+        // The game keeps its multicore JIT record between starts; so does the bench, one for each
+        // window and mode, since each runs other code. --cold-jit throws it away before each start.
+        var profiles = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-jit", window + (firstScreen ? "-first-screen" : firstFrameOnly ? "-first-frame" : "-measured"));
+        if (_coldJit && File.Exists(Path.Combine(profiles, StartupProfile.FileName)))
+        {
+            File.Delete(Path.Combine(profiles, StartupProfile.FileName));
+        }
+
+        start.Environment["TARVELO_BENCH_JIT"] = profiles;
+        if (!_coldJit && !File.Exists(Path.Combine(profiles, StartupProfile.FileName)) && !_priming)
+        {
+            // No record yet: one start unmeasured makes it, as the player's first start would.
+            _priming = true;
+            var primed = RunChild(window, firstFrameOnly, firstScreen);
+            _priming = false;
+            if (primed is null)
+            {
+                return null;
+            }
+        }
+
         start.ArgumentList.Add("--child");
         start.ArgumentList.Add(window);
         start.ArgumentList.Add("--started");
@@ -152,7 +202,7 @@ public static class Program
         {
             start.ArgumentList.Add("--first-frame");
         }
-        else
+        else if (!_priming)
         {
             Console.Write($"{window}: ");
         }
@@ -178,7 +228,7 @@ public static class Program
             return null;
         }
 
-        if (!firstFrameOnly)
+        if (!firstFrameOnly && !_priming)
         {
             Console.WriteLine("measured");
         }
@@ -215,7 +265,7 @@ public static class Program
                     : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data } };
                 using var game = new TarveloGame(options);
                 var walk = new Walk(game, window);
-                GameComponent measure = firstScreenOnly ? new FirstScreen(game, game.Meter, started, () => game.TopScreen is LoginScreen or LobbyScreen, First)
+                GameComponent measure = firstScreenOnly ? new FirstScreen(game, game.Meter, started, () => game.ScreensDrawn && game.TopScreen is LoginScreen or LobbyScreen, First)
                     : firstFrameOnly ? new FirstFrame(game, game.Meter, started, First)
                     : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done);
                 game.Components.Add(measure);

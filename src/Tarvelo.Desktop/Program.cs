@@ -15,6 +15,11 @@ public static class Program
             return 2;
         }
 
+        if (Platform.StartupProfile.Folder(options) is { } profiles)
+        {
+            Platform.StartupProfile.Start(profiles);
+        }
+
         // High-DPI aware: the window gets the display's real pixels and the screens scale themselves to them.
         if (Environment.GetEnvironmentVariable("SDL_WINDOWS_DPI_AWARENESS") is null)
         {

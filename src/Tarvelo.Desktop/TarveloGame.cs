@@ -7,6 +7,7 @@ using Tarvelo.Desktop.Art;
 using Tarvelo.Desktop.Platform;
 using Tarvelo.Desktop.Screens;
 using Tarvelo.Engine;
+using Tarvelo.Shell;
 
 namespace Tarvelo.Desktop;
 
@@ -25,9 +26,10 @@ namespace Tarvelo.Desktop;
 /// <para>
 /// The first frame is a plain background: the art is made after it, on worker threads and a few
 /// textures a step. In the account flow the backend is reached from the game's construction on (by
-/// default the reference server, started in this process on a free loopback port); once both are there the account
-/// services are composed against that address and the loading screen opens, and from there the
-/// start-up chain decides where to go.
+/// default the reference server, started in this process on a free loopback port); once it and the
+/// widgets are there the account services are composed against that address and the loading
+/// screen opens (drawn once the first pictures are made), and from there the start-up chain
+/// decides where to go.
 /// </para>
 /// </remarks>
 public sealed class TarveloGame : Game
@@ -42,7 +44,7 @@ public sealed class TarveloGame : Game
     // 16.7 ms goes to the textures, and the window still answers every step.
     private static readonly TimeSpan StartUpSlice = TimeSpan.FromMilliseconds(14);
 
-    // A remote backend slow to answer the connection's warm-up does not hold the boot screen longer.
+    // A remote backend slow to answer the connection's warm-up does not keep it open longer.
     private static readonly TimeSpan WarmUpLimit = TimeSpan.FromSeconds(2);
 
     // The same once a screen is up: it draws in the same steps.
@@ -63,9 +65,11 @@ public sealed class TarveloGame : Game
     private bool _canvasCurrent;
     private SpriteBatch? _blit;
     private ArtLoader? _art;
+    private Task? _toolkit;
     private Task<DesktopSettings>? _settings;
     private Task<BackendConnection>? _backend;
     private BootScreen? _boot;
+    private bool _awaitingBackend;
     private bool _drawThisStep;
     private bool _windowChanged = true;
     private HttpTransport? _transport;
@@ -120,9 +124,10 @@ public sealed class TarveloGame : Game
             {
                 var connection = await BackendConnection.OpenAsync(await settings.ConfigureAwait(false)).ConfigureAwait(false);
 
-                // Meanwhile the art is still being made: the first request of the start-up chain
-                // then finds the connection open.
-                await transport.WarmUpAsync(connection.BaseUrl, WarmUpLimit).ConfigureAwait(false);
+                // Not waited for: the first request of the start-up chain finds the connection open,
+                // or a moment from it. Waited for, its first answer (about 0.15 s) held the
+                // account flow, and the boot screen stood meanwhile.
+                _ = transport.WarmUpAsync(connection.BaseUrl, WarmUpLimit);
                 return connection;
             });
         }
@@ -154,6 +159,9 @@ public sealed class TarveloGame : Game
 
     /// <summary>True once every picture is made, not only the first screens' (a screen is up before that).</summary>
     internal bool ArtComplete => _atlas is { Complete: true };
+
+    /// <summary>True once the screens are drawn: the first pictures are made (until then a screen on the stack runs, but the window shows its background).</summary>
+    internal bool ScreensDrawn => _painter is not null;
 
     /// <summary>The game's typefaces, once loaded.</summary>
     internal FontSet? Typefaces => _fonts;
@@ -195,6 +203,9 @@ public sealed class TarveloGame : Game
         MyraEnvironment.Game = this;
         MyraEnvironment.MouseInfoGetter = _input.Pointer;
         MyraEnvironment.DownKeysGetter = _input.DownKeys;
+
+        // Mostly the toolkit's own first run: beside the first frame, which it does not hold up.
+        _toolkit = ArtLoader.LoadToolkit();
         if (!Sdl.Watch(_input.ButtonChanged, () => _windowChanged = true))
         {
             Loop.Log.Info("mouse buttons are read once a frame: a tap shorter than a frame may be missed");
@@ -205,9 +216,11 @@ public sealed class TarveloGame : Game
     }
 
     // Nothing heavy stands before the first frame. Once it is up the art is made on worker threads
-    // and the backend reached meanwhile; what needs this thread is done a slice a step. The first
-    // screens come once the fonts, the shapes and the brand's cards are made; the other pictures
-    // follow, and a screen that shows them waits for them (DrawsWithFirstPictures).
+    // and the backend reached meanwhile; what needs this thread is done a slice a step. The account
+    // flow begins once the widgets and the backend are there: its screens and the start-up chain
+    // run before the pictures, and are drawn once the first pictures are made. A boot screen
+    // stands only when those come before the backend (StartUpOrder). The other pictures follow,
+    // and a screen that shows them waits for them (DrawsWithFirstPictures).
     private void ContinueStartUp()
     {
         if (Meter.Drawn == 0)
@@ -215,7 +228,15 @@ public sealed class TarveloGame : Game
             return;
         }
 
-        if (Kit is not null)
+        if (_painter is null && _art is null)
+        {
+            // Painted once the first frame is up: painting beside the window's creation made it late.
+            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store), _toolkit!);
+            _audio.Start();
+            return;
+        }
+
+        if (_painter is not null)
         {
             if (_art is not null && _art.Step(ArtSlice))
             {
@@ -223,45 +244,71 @@ public sealed class TarveloGame : Game
             }
 
             _audio.Load();
-            ContinueAccount();
-            return;
         }
-
-        if (_art is null)
+        else
         {
-            // Painted once the first frame is up: painting beside the window's creation made it late.
-            _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store));
-            _audio.Start();
+            OpenFirstScreen(_art!.Step(StartUpSlice));
+        }
+
+        BeginAccount();
+        ContinueAccount();
+    }
+
+    private void OpenFirstScreen(bool done)
+    {
+        var art = _art!;
+        if (Kit is null && art.Skin is not null && art.ToolkitLoaded)
+        {
+            // The toolkit's first run (its stylesheet, the pop-up layer's widgets) while the
+            // first pictures are still being painted on the workers.
+            (_fonts, _ui, _skin) = (art.Typefaces, art.Ui, art.Skin);
+            Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
+            _popups = new PopupLayer(Kit);
             return;
         }
 
-        var done = _art.Step(StartUpSlice);
-        if (_art.Atlas is null || (!done && _options.Start == StartScreen.Showcase))
+        var first = StartUpOrder.Open(Made(done), _options.Start == StartScreen.Showcase, BackendNow());
+        if (first == FirstScreen.None)
         {
             return;
         }
 
-        var art = _art;
-        (_fonts, _ui, _skin, _atlas) = (art.Typefaces, art.Ui, art.Skin, art.Atlas);
+        var kit = Kit!;
+        _atlas = art.Atlas;
         _painter = new Painter(GraphicsDevice, _fonts!, _ui!, _atlas!, _board, _recorder);
-
-        var kit = Kit = new ScreenKit(Loop, App, _board, _skin!, _fonts!, _recorder, _textInput, _input);
-        _popups = new PopupLayer(kit);
-        if (_options.Start == StartScreen.Showcase)
+        if (first == FirstScreen.Showcase)
         {
             Showcase = _screens.Push(new ShowcaseScreen(kit));
             _demos.PressShowcaseButtons(Showcase);
         }
-        else
+        else if (first == FirstScreen.Boot)
         {
             Scenes = new SceneLoader(_screens, Loop);
+            _awaitingBackend = true;
             _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
         }
 
+        // FirstScreen.Account: the account flow began (BeginAccount) and its screens now draw.
         if (done)
         {
             ArtDone();
         }
+    }
+
+    private StartUpMade Made(bool allPictures) =>
+        new(FirstFrameDrawn: Meter.Drawn > 0, Widgets: Kit is not null, FirstPictures: _atlas is not null || _art?.Atlas is not null, AllPictures: allPictures);
+
+    // Without a boot screen: the backend came first, the account flow begins as soon as the
+    // widgets are there too.
+    private void BeginAccount()
+    {
+        if (_options.Start != StartScreen.Account || Scenes is not null || !StartUpOrder.MayBeginAccount(Made(ArtComplete), BackendNow()))
+        {
+            return;
+        }
+
+        Scenes = new SceneLoader(_screens, Loop);
+        _awaitingBackend = true;
     }
 
     private void ArtDone()
@@ -272,14 +319,23 @@ public sealed class TarveloGame : Game
         _capture.Ready(Loop.Now);
     }
 
-    // The boot screen waits for the backend; then the account flow begins, or the boot screen says why it cannot.
+    private BackendProgress BackendNow() => Backend is not null ? BackendProgress.Up : _backend switch
+    {
+        { IsCompletedSuccessfully: true } => BackendProgress.Up,
+        { IsCompleted: true } => BackendProgress.Failed,
+        _ => BackendProgress.Reaching,
+    };
+
+    // The boot screen waits for the backend (or the backend was up before it was needed); then the
+    // account flow begins, or the boot screen says why it cannot.
     private void ContinueAccount()
     {
-        if (_boot is null || _backend is not { IsCompleted: true } reached)
+        if (!_awaitingBackend || _backend is not { IsCompleted: true } reached)
         {
             return;
         }
 
+        _awaitingBackend = false;
         var boot = _boot;
         _boot = null;
         _backend = null;
@@ -291,7 +347,8 @@ public sealed class TarveloGame : Game
 
         Exception failure = reached.Exception is { } ex ? ex.InnerException ?? ex : new OperationCanceledException("the backend was not reached");
         Loop.Log.Error("backend not reached: " + failure);
-        boot.Fail(failure.Message);
+        // Only a backend already up skips the boot screen: a failure always has it to say so.
+        boot!.Fail(failure.Message);
     }
 
     private void OnConnected(ScreenKit kit, DesktopSettings settings, BackendConnection connection)
@@ -502,8 +559,17 @@ public sealed class TarveloGame : Game
             }
         }
 
-        _art?.Dispose();
-        _art = null;
+        if (_art is not null)
+        {
+            // Until the atlas is there the loader still owns the fonts and shapes the game took from it.
+            _art.Dispose();
+            if (_atlas is null)
+            {
+                (_skin, _ui, _fonts) = (null, null, null);
+            }
+
+            _art = null;
+        }
         _audio.Dispose();
         _popups?.Dispose();
         _blit?.Dispose();

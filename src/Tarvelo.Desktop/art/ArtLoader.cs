@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
+using Myra.Graphics2D.UI.Styles;
 using Tarvelo.Cards;
 using Tarvelo.Desktop.Screens;
 
@@ -15,28 +16,52 @@ internal sealed class ArtLoader : IDisposable
     private readonly GraphicsDevice _device;
     private readonly Task<FontSet> _fonts;
     private readonly Task<UiTextures.Canvases> _shapes;
-    private readonly Task<PictureAtlas.Painted> _pictures;
+    private readonly PictureAtlas.Painted _pictures;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly Task _toolkit;
     private TextureMaker? _maker;
 
-    public ArtLoader(GraphicsDevice device, Painting painting)
+    public ArtLoader(GraphicsDevice device, Painting painting, Task toolkit)
     {
         ArgumentNullException.ThrowIfNull(painting);
         _device = device;
+        _toolkit = toolkit;
         _fonts = Task.Run(() => Fonts.Load(device));
         _shapes = painting.Shapes;
         _pictures = painting.Pictures;
     }
 
+    /// <summary>
+    /// Starts loading the toolkit's stylesheet on a worker thread: read, parsed and its fonts made
+    /// there; its textures are made on the GL thread through MonoGame's own queue, which the
+    /// game's run loop empties every turn. The game needs to be the toolkit's already.
+    /// </summary>
+    public static Task LoadToolkit() => Task.Run(() => _ = Stylesheet.Current);
+
     /// <summary>Starts painting the shapes and pictures on worker threads; they need no GL device, so this may run before the window is made.</summary>
     public static Painting Paint(CardStore store) => new(
         Task.Run(UiTextures.Paint),
-        Task.Run(() => PictureAtlas.Paint(store)));
+        PictureAtlas.Paint(store));
 
     /// <summary>The CPU's part of the art, under way.</summary>
-    internal sealed record Painting(Task<UiTextures.Canvases> Shapes, Task<PictureAtlas.Painted> Pictures);
+    internal sealed record Painting(Task<UiTextures.Canvases> Shapes, PictureAtlas.Painted Pictures);
 
     public FontSet? Typefaces { get; private set; }
+
+    /// <summary>True once the toolkit's stylesheet is loaded: widgets made before that would load it again, on the GL thread.</summary>
+    /// <exception cref="Exception">What loading it threw.</exception>
+    public bool ToolkitLoaded
+    {
+        get
+        {
+            if (_toolkit.IsFaulted)
+            {
+                _toolkit.GetAwaiter().GetResult();
+            }
+
+            return _toolkit.IsCompleted;
+        }
+    }
 
     public UiTextures? Ui { get; private set; }
 
@@ -48,6 +73,7 @@ internal sealed class ArtLoader : IDisposable
     /// <summary>Ends what was made when the window closes before the atlas is there; once it is, its owner has it all.</summary>
     public void Dispose()
     {
+        _maker?.Dispose();
         if (Atlas is not null)
         {
             return;
@@ -56,10 +82,7 @@ internal sealed class ArtLoader : IDisposable
         Skin?.Dispose();
         Ui?.Dispose();
         Typefaces?.Dispose();
-        if (_pictures.IsCompletedSuccessfully)
-        {
-            _pictures.Result.Dispose();
-        }
+        _pictures.Dispose();
     }
 
     /// <summary>Time since the work began.</summary>
@@ -90,14 +113,13 @@ internal sealed class ArtLoader : IDisposable
             return false;
         }
 
-        if (!_pictures.IsCompleted)
+        var done = _pictures.Upload(_maker, until);
+        Atlas ??= _pictures.Atlas;
+        if (done)
         {
-            return false;
+            _maker.Dispose();
         }
 
-        var pictures = _pictures.GetAwaiter().GetResult();
-        var done = pictures.Upload(_maker, until);
-        Atlas ??= pictures.Atlas;
         return done;
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tarvelo.Cards;
 using Tarvelo.Engine;
+using Tarvelo.Shell;
 
 namespace Tarvelo.Desktop.Art;
 
@@ -47,18 +48,9 @@ internal sealed class PictureAtlas : IDisposable
 
     /// <summary>
     /// False while only the first pictures are made (the card back, the joker badge and the cards
-    /// of the brand, <see cref="BrandCodes"/>); the others are added a few a step after it.
+    /// of the brand, <see cref="StartUpOrder.FirstPictureCodes"/>); the others are added a few a step after it.
     /// </summary>
     public bool Complete { get; private set; }
-
-    /// <summary>The cards of the game's brand, which the first screens show: made before the others.</summary>
-    public static ReadOnlySpan<int> BrandCodes => Brand;
-
-    // Ace of spades, king of hearts, queen of clubs, jack of diamonds and the printed joker.
-    private static readonly int[] Brand = [
-        CardCodes.PictureCode(1, 4), CardCodes.PictureCode(13, 2), CardCodes.PictureCode(12, 3),
-        CardCodes.PictureCode(11, 1), CardCodes.PrintedJoker,
-    ];
 
     /// <summary>True once the picture has its own texture; until then it draws as the back.</summary>
     public bool Has(Picture picture) => _byKey.ContainsKey(picture.Key);
@@ -81,7 +73,10 @@ internal sealed class PictureAtlas : IDisposable
         : FourColour && _fourColour.TryGetValue(picture.Key, out var f) ? f
         : _byKey.TryGetValue(picture.Key, out var t) ? t : Back;
 
-    /// <summary>Paints every picture on the CPU, on all cores; any thread may call it.</summary>
+    /// <summary>
+    /// Starts painting every picture on the CPU, on worker threads, and returns at once: the first
+    /// screens' pictures (the back, the badge and the brand's cards) first, then the rest.
+    /// </summary>
     public static Painted Paint(CardStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
@@ -114,63 +109,98 @@ internal sealed class PictureAtlas : IDisposable
 
         // The first screens wait for the back, the badge and the brand's cards alone: those go first.
         var first = new List<string> { store.Fold.Key, MarkerKey };
-        foreach (var code in BrandCodes)
+        foreach (var code in StartUpOrder.FirstPictureCodes)
         {
             first.Add(store.getCard(code).Key);
         }
 
         jobs = [.. jobs.Where(j => first.Contains(j.Key)).OrderBy(j => first.IndexOf(j.Key)), .. jobs.Where(j => !first.Contains(j.Key))];
-        var designs = new CardDesign[jobs.Count];
-        // Half the cores: the window, its GL driver and the embedded server start meanwhile, and
-        // the first frame must not wait for a core.
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        Parallel.For(0, jobs.Count, parallel, i => designs[i] = jobs[i].Paint());
-        return new Painted(jobs.ConvertAll(j => j.Key), designs, first.Count);
+        return new Painted(jobs, first.Count);
     }
 
     private const string MarkerKey = "marker/joker";
     private const string FourColourPrefix = "four-colour/";
 
     /// <summary>
-    /// The pictures painted, waiting for their textures. The upload needs the GL thread; it is
+    /// The pictures being painted, and their textures. A picture's texture is made as soon as it
+    /// and those before it are painted, not when all are: the upload needs the GL thread and is
     /// done a few pictures at a time, so that the window goes on answering meanwhile. The atlas
     /// is there once the first pictures are; it fills as the rest are made.
     /// </summary>
-    internal sealed class Painted(IReadOnlyList<string> keys, CardDesign[] designs, int firstCount) : IDisposable
+    internal sealed class Painted : IDisposable
     {
         private readonly Dictionary<string, Texture2D> _byKey = new(StringComparer.Ordinal);
+        private readonly string[] _keys;
+        private readonly CardDesign?[] _designs;
+        private readonly int _firstCount;
         private int _next;
 
-        public int Count => keys.Count;
+        internal Painted(List<(string Key, Func<CardDesign> Paint)> jobs, int firstCount)
+        {
+            _keys = [.. jobs.Select(j => j.Key)];
+            _designs = new CardDesign?[jobs.Count];
+            _firstCount = firstCount;
+            // Half the cores: the window, its GL driver and the embedded server start meanwhile, and
+            // the first frame must not wait for a core.
+            var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            First = Task.Run(() => Parallel.For(0, firstCount, parallel, i => Volatile.Write(ref _designs[i], jobs[i].Paint())));
+            All = First.ContinueWith(
+                _ => Parallel.For(firstCount, jobs.Count, parallel, i => Volatile.Write(ref _designs[i], jobs[i].Paint())),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+
+        public int Count => _keys.Length;
+
+        /// <summary>Done once the first screens' pictures are painted (not yet uploaded).</summary>
+        public Task First { get; }
+
+        /// <summary>Done once every picture is painted.</summary>
+        public Task All { get; }
 
         /// <summary>The atlas, once the first pictures have their textures; it owns every texture made from then on.</summary>
         public PictureAtlas? Atlas { get; private set; }
 
-        /// <summary>Uploads pictures until all are done or the time passes <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+        /// <summary>
+        /// Uploads the pictures painted so far, in order, until all are done, the next is not painted
+        /// yet, or the time passes <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).
+        /// </summary>
         /// <returns>True once every picture has its texture.</returns>
+        /// <exception cref="Exception">What painting a picture threw.</exception>
         public bool Upload(TextureMaker maker, long until)
         {
             ArgumentNullException.ThrowIfNull(maker);
-            while (_next < keys.Count)
+            while (_next < _keys.Length)
             {
-                var texture = maker.FromDesign(designs[_next]);
+                if (Volatile.Read(ref _designs[_next]) is not { } design)
+                {
+                    var painting = _next < _firstCount ? First : All;
+                    if (painting.IsFaulted || painting.IsCanceled)
+                    {
+                        // A fault in the first part cancels the rest: the first part's says why.
+                        (First.IsFaulted ? First : painting).GetAwaiter().GetResult();
+                    }
+
+                    break;
+                }
+
+                var texture = maker.FromDesign(design);
                 if (Atlas is null)
                 {
-                    _byKey[keys[_next]] = texture;
+                    _byKey[_keys[_next]] = texture;
                 }
                 else
                 {
-                    Atlas.Add(keys[_next], texture);
+                    Atlas.Add(_keys[_next], texture);
                 }
 
-                designs[_next] = null!;
+                _designs[_next] = null;
                 _next++;
-                if (_next == firstCount)
+                if (_next == _firstCount)
                 {
                     // The back and the badge are the first two.
                     var marker = _byKey[MarkerKey];
                     _byKey.Remove(MarkerKey);
-                    Atlas = new PictureAtlas(_byKey, _byKey[keys[0]], marker);
+                    Atlas = new PictureAtlas(_byKey, _byKey[_keys[0]], marker);
                 }
 
                 if (System.Diagnostics.Stopwatch.GetTimestamp() >= until)
@@ -179,12 +209,12 @@ internal sealed class PictureAtlas : IDisposable
                 }
             }
 
-            if (_next == keys.Count)
+            if (_next == _keys.Length)
             {
                 Atlas!.Complete = true;
             }
 
-            return _next == keys.Count;
+            return _next == _keys.Length;
         }
 
         /// <summary>Ends the textures made so far, for a window closed before the atlas was made.</summary>

@@ -8,8 +8,17 @@ namespace Tarvelo.Desktop.Art;
 /// Turns pictures made on the CPU into textures with a full mipmap chain, printing their letters
 /// on the GPU with the game's font on the way. Main thread only.
 /// </summary>
-internal sealed class TextureMaker(GraphicsDevice device, FontSystem fonts)
+internal sealed class TextureMaker(GraphicsDevice device, FontSystem fonts) : IDisposable
 {
+    // One batch for every picture: each new one makes its effect again.
+    private SpriteBatch? _batch;
+
+    public void Dispose()
+    {
+        _batch?.Dispose();
+        _batch = null;
+    }
+
     public Texture2D FromCanvas(Canvas canvas, bool mipmaps = true) =>
         Upload(canvas.ToBytes(), canvas.Width, canvas.Height, mipmaps);
 
@@ -27,17 +36,15 @@ internal sealed class TextureMaker(GraphicsDevice device, FontSystem fonts)
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         device.Clear(Color.Transparent);
-        using (var batch = new SpriteBatch(device))
+        var batch = _batch ??= new SpriteBatch(device);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+        batch.Draw(shapes, Vector2.Zero, Color.White);
+        foreach (var mark in design.Texts)
         {
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-            batch.Draw(shapes, Vector2.Zero, Color.White);
-            foreach (var mark in design.Texts)
-            {
-                Print(batch, mark);
-            }
-
-            batch.End();
+            Print(batch, mark);
         }
+
+        batch.End();
 
         device.SetRenderTargets(previous);
         var data = new byte[w * h * 4];

@@ -122,9 +122,8 @@ internal static class Panels
     /// <summary>The game's name over a fan of cards, as on the box of a card game.</summary>
     public static void Brand(Painter p, Vector2 centre, Cards.CardStore store, float scale = 1f)
     {
-        // Ace of spades, king of hearts, queen of clubs, jack of diamonds and the printed joker.
         // The atlas makes these first, so that the first screens need not wait for the others.
-        var codes = Art.PictureAtlas.BrandCodes;
+        var codes = Tarvelo.Shell.StartUpOrder.FirstPictureCodes;
         var w = 150f * scale;
         var h = w * Art.CardMetrics.Aspect;
         var pivot = centre + new Vector2(0, 300f * scale);

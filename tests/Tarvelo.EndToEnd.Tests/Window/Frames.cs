@@ -33,13 +33,22 @@ internal static class Frames
 
     /// <summary>
     /// One turn of the game's own run loop: the window system's events first (mouse, keys, resizes,
-    /// as the loop takes them each turn), then a frame.
+    /// as the loop takes them each turn), then a frame, then the GL work other threads queued for
+    /// this one (the toolkit's stylesheet is loaded on a worker and makes its textures that way).
     /// </summary>
     public static void Step(TarveloGame game)
     {
         PumpEvents(game);
         game.RunOneFrame();
+        RunQueuedGlWork();
     }
+
+    // MonoGame's own queue of work that must run on the GL thread, emptied by its run loop each
+    // turn; a delegate, so that a step allocates nothing for it.
+    private static readonly Action RunQueuedGlWork = typeof(Game).Assembly.GetType("Microsoft.Xna.Framework.Threading")
+        ?.GetMethod("Run", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)
+        ?.CreateDelegate<Action>()
+        ?? throw new InvalidOperationException("MonoGame keeps its GL thread's queue elsewhere now.");
 
     private static void PumpEvents(Game game)
     {

@@ -1,5 +1,6 @@
 using Tarvelo.Cards;
 using Tarvelo.Desktop.Art;
+using Tarvelo.Shell;
 
 namespace Tarvelo.EndToEnd.Tests.Window;
 
@@ -16,9 +17,12 @@ public sealed class PictureAtlasWindowTests(GameThread window) : IClassFixture<G
         window.Run(game =>
         {
             var store = new CardStore();
-            var brand = PictureAtlas.BrandCodes.ToArray().Select(store.getCard).ToList();
+            var brand = StartUpOrder.FirstPictureCodes.ToArray().Select(store.getCard).ToList();
             using var painted = PictureAtlas.Paint(store);
-            var maker = new TextureMaker(game.GraphicsDevice, game.Typefaces!.System);
+            using var maker = new TextureMaker(game.GraphicsDevice, game.Typefaces!.System);
+
+            // The first screens' pictures can be made before the others are painted.
+            painted.First.Wait();
 
             // One picture a call: a deadline already past stops after each.
             var calls = 0;
