@@ -17,6 +17,20 @@ public sealed partial class RoomServer
     internal async Task AcceptSocketAsync(Socket socket, CancellationToken stopped)
     {
         var link = new SocketLinkStream(socket, _options.InlineScheduling);
+        // Its own method: the handshake's timers and token sources go with it instead of staying in this frame for the link's life.
+        if (!await HandshakeAsync(link, stopped).ConfigureAwait(false))
+        {
+            return;
+        }
+
+        var batching = new BatchingStream(link);
+        var ws = WebSocket.CreateFromStream(batching, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
+        await RunLinkAsync(ws, batching, stopped).ConfigureAwait(false);
+    }
+
+    /// <returns>True once the 101 has been sent.</returns>
+    private async Task<bool> HandshakeAsync(SocketLinkStream link, CancellationToken stopped)
+    {
         while (true)
         {
             // Each head has its own time; a link kept open after an answer waits no longer for the next.
@@ -28,31 +42,27 @@ public sealed partial class RoomServer
                 head = await ReadHeadAsync(link, both.Token).ConfigureAwait(false);
                 if (head.Outcome == HeadOutcome.Close)
                 {
-                    return;
+                    return false;
                 }
 
                 await link.WriteAsync(RoomHandshake.Response(head), both.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is OperationCanceledException or IOException)
             {
-                return;
+                return false;
             }
 
             if (head.Outcome == HeadOutcome.Upgrade)
             {
-                break;
+                return true;
             }
 
             // As over HTTP: a refused request leaves the connection open for the next one, a malformed one ends it.
             if (head.Status == 400)
             {
-                return;
+                return false;
             }
         }
-
-        var batching = new BatchingStream(link);
-        var ws = WebSocket.CreateFromStream(batching, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-        await RunLinkAsync(ws, batching, stopped).ConfigureAwait(false);
     }
 
     // The head is read into a buffer rented only once bytes have come; an idle connection holds none.

@@ -107,15 +107,27 @@ internal sealed class RoomSockets : IAsyncDisposable
         await Task.Yield();
         while (await listener.AcceptSocketAsync().ConfigureAwait(false) is { } socket)
         {
-            _ = ServeAsync(socket);
+            // On the pool, not here: a connection whose bytes are all there already would run its
+            // handshake and first frames inside this loop and hold up the accepts behind it.
+            ThreadPool.UnsafeQueueUserWorkItem(static s => _ = s.Sockets.ServeAsync(s.Socket), (Sockets: this, Socket: socket), preferLocal: false);
         }
     }
 
     private async Task ServeAsync(Socket socket)
     {
-        if (!_cap.TryEnter(socket.RemoteEndPoint, out var client))
+        string? client;
+        try
         {
-            // Closed unread, before it costs anything.
+            if (!_cap.TryEnter(socket.RemoteEndPoint, out client))
+            {
+                // Closed unread, before it costs anything.
+                socket.Dispose();
+                return;
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Gone before it was looked at.
             socket.Dispose();
             return;
         }
@@ -129,6 +141,10 @@ internal sealed class RoomSockets : IAsyncDisposable
                 socket.NoDelay = true;
                 await _server.AcceptSocketAsync(socket, _stopped.Token).ConfigureAwait(false);
             }
+        }
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+        {
+            // Reset by the peer, or closed by the stop: an end like any other.
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
