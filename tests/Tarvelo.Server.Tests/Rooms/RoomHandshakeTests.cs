@@ -177,6 +177,26 @@ public sealed class RoomHandshakeTests
     }
 
     [Fact]
+    public async Task On_its_own_sockets_localhost_is_both_loopbacks_on_one_port()
+    {
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Socket, Address = "localhost" });
+        List<System.Net.IPAddress> loopbacks = [System.Net.IPAddress.Loopback];
+        if (CanBind(System.Net.IPAddress.IPv6Loopback))
+        {
+            loopbacks.Add(System.Net.IPAddress.IPv6Loopback);
+        }
+
+        foreach (var address in loopbacks)
+        {
+            using var tcp = new TcpClient(address.AddressFamily);
+            await tcp.ConnectAsync(address, rig.Port);
+            var stream = tcp.GetStream();
+            await stream.WriteAsync(Encoding.Latin1.GetBytes(Good));
+            Assert.StartsWith("HTTP/1.1 101 ", await ReadHeadAsync(stream), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void The_port_runs_on_its_own_sockets_unless_tls_asks_for_the_http_servers_connections()
     {
         Assert.Equal(RoomTransport.Socket, new RoomOptions().ChosenTransport);
@@ -203,6 +223,21 @@ public sealed class RoomHandshakeTests
         else
         {
             Assert.Equal(transport, RoomSettings.Read(section).Transport.ToString());
+        }
+    }
+
+    // A machine without IPv6 loopback listens on IPv4 only, as the HTTP server's "localhost" does.
+    private static bool CanBind(System.Net.IPAddress address)
+    {
+        try
+        {
+            using var probe = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            probe.Bind(new System.Net.IPEndPoint(address, 0));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 
