@@ -22,6 +22,9 @@ internal static class ServeMode
             // The server's own environment name for Rooms:Transport, so a run can compare the two.
             Transport = Enum.TryParse<RoomTransport>(Environment.GetEnvironmentVariable("TARVELO_SERVER_ROOMS__TRANSPORT"), ignoreCase: true, out var transport)
                 ? transport : defaults.Transport,
+            // Likewise Rooms:KeepAliveIntervalSeconds (0: no pings), so an idle run can show what the links cost without them.
+            KeepAliveInterval = int.TryParse(Environment.GetEnvironmentVariable("TARVELO_SERVER_ROOMS__KEEPALIVEINTERVALSECONDS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var keepAlive) && keepAlive >= 0
+                ? TimeSpan.FromSeconds(keepAlive) : defaults.KeepAliveInterval,
             Address = o.Listen,
             Port = o.Port,
             CertificatePath = o.Certificate,

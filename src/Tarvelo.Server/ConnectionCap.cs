@@ -48,8 +48,7 @@ internal sealed class ConnectionCap
     /// <summary>The connection middleware, for <c>ListenOptions.Use</c>; put it before TLS, so a refusal costs no handshake.</summary>
     public ConnectionDelegate Guard(ConnectionDelegate next) => async connection =>
     {
-        var client = _perClient > 0 ? CodeRequestLimits.ClientKey((connection.RemoteEndPoint as IPEndPoint)?.Address) : null;
-        if (!TryEnter(client))
+        if (!TryEnter(connection.RemoteEndPoint, out var client))
         {
             // Returning closes it: Kestrel disposes a connection whose pipeline has ended.
             return;
@@ -64,6 +63,16 @@ internal sealed class ConnectionCap
             Exit(client);
         }
     };
+
+    /// <summary>
+    /// Counts a connection from <paramref name="remote"/> in, or refuses it at a cap. Each true answer
+    /// is matched by one <see cref="Exit"/> with the <paramref name="client"/> it gave, once the connection has closed.
+    /// </summary>
+    public bool TryEnter(EndPoint? remote, out string? client)
+    {
+        client = _perClient > 0 ? CodeRequestLimits.ClientKey((remote as IPEndPoint)?.Address) : null;
+        return TryEnter(client);
+    }
 
     private bool TryEnter(string? client)
     {
@@ -92,7 +101,7 @@ internal sealed class ConnectionCap
         }
     }
 
-    private void Exit(string? client)
+    public void Exit(string? client)
     {
         lock (_gate)
         {

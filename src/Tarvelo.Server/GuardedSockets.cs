@@ -117,7 +117,11 @@ internal sealed class GuardedListener : IConnectionListener
     /// <summary>Accepts that failed for want of a descriptor.</summary>
     public long Failures => Interlocked.Read(ref _failures);
 
-    public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
+    public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default) =>
+        await AcceptSocketAsync(cancellationToken).ConfigureAwait(false) is { } socket ? _wrap(socket) : null;
+
+    /// <summary>The next accepted socket, unwrapped (the room port's own sockets); null once the listener is stopped.</summary>
+    public async ValueTask<Socket?> AcceptSocketAsync(CancellationToken cancellationToken = default)
     {
         while (true)
         {
@@ -156,7 +160,7 @@ internal sealed class GuardedListener : IConnectionListener
             }
 
             _pause = FirstPause;
-            return _wrap(socket);
+            return socket;
         }
     }
 

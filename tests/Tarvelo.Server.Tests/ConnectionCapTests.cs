@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
+using Tarvelo.Server.Rooms;
 using Tarvelo.Server.Tests.Rooms;
 using Tarvelo.Server.Tests.Support;
 
@@ -15,18 +16,27 @@ public sealed class ConnectionCapTests
     // How long a refused connection may take to be closed before the test calls it kept; generous, it is no speed goal.
     private static readonly TimeSpan Verdict = TimeSpan.FromSeconds(5);
 
-    public static TheoryData<string, int, int, string[], string[]> Caps => new()
+    public static TheoryData<string, int, int, string[], string[], RoomTransport> Caps
     {
-        // The well-behaved client holds one connection from 127.0.0.1 before these.
-        { "in all", 3, 0, ["127.0.0.1", "127.0.0.2"], ["127.0.0.1", "127.0.0.3"] },
-        { "per address", 100, 2, ["127.0.0.1", "127.0.0.2", "127.0.0.2"], ["127.0.0.1", "127.0.0.2"] },
-    };
+        get
+        {
+            var data = new TheoryData<string, int, int, string[], string[], RoomTransport>();
+            foreach (var transport in Enum.GetValues<RoomTransport>())
+            {
+                // The well-behaved client holds one connection from 127.0.0.1 before these.
+                data.Add("in all", 3, 0, ["127.0.0.1", "127.0.0.2"], ["127.0.0.1", "127.0.0.3"], transport);
+                data.Add("per address", 100, 2, ["127.0.0.1", "127.0.0.2", "127.0.0.2"], ["127.0.0.1", "127.0.0.2"], transport);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Caps))]
-    public async Task Past_a_cap_the_room_port_closes_new_connections_and_the_open_client_keeps_its_answers(string cap, int total, int perClient, string[] kept, string[] refused)
+    public async Task Past_a_cap_the_room_port_closes_new_connections_and_the_open_client_keeps_its_answers(string cap, int total, int perClient, string[] kept, string[] refused, RoomTransport transport)
     {
-        await using var rig = await RoomRig.StartAsync(o => o with { MaxOpenConnections = total, MaxOpenConnectionsPerClient = perClient });
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = transport, MaxOpenConnections = total, MaxOpenConnectionsPerClient = perClient });
         await using var player = await rig.ClientAsync("101");
         var room = await player.OpenRoomAsync(4, ("Table", "4"));
 

@@ -5,6 +5,12 @@ namespace Tarvelo.Server.Rooms;
 /// <summary>Every line the room server writes: user ids and room ids, never a token or a chat text.</summary>
 internal static partial class RoomLog
 {
+    [LoggerMessage(131, LogLevel.Warning, "The room port listens on IPv4 loopback only: IPv6 loopback could not be bound ({Error})")]
+    public static partial void LoopbackSkipped(this ILogger log, string error);
+
+    [LoggerMessage(132, LogLevel.Error, "A room-port connection failed")]
+    public static partial void ConnectionFailed(this ILogger log, Exception e);
+
     [LoggerMessage(100, LogLevel.Information, "Room server listening on {Address}:{Port}")]
     public static partial void RoomsListening(this ILogger log, string address, int port);
 

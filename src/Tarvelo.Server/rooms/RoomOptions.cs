@@ -102,10 +102,12 @@ public sealed record RoomOptions
 
     /// <summary>
     /// How the room port takes a connection: <see cref="RoomTransport.Http"/> through the HTTP server
-    /// (HTTP/1.1 and, over TLS, HTTP/2), or <see cref="RoomTransport.Connection"/>, its own HTTP/1.1 handshake
-    /// on the bare connection, which leaves no HTTP server state behind an idle link.
+    /// (HTTP/1.1 and, over TLS, HTTP/2), <see cref="RoomTransport.Connection"/>, its own HTTP/1.1 handshake
+    /// on the HTTP server's bare connection, or <see cref="RoomTransport.Socket"/>, the same handshake on
+    /// listening sockets of its own, without the HTTP server at all. Null for <see cref="RoomTransport.Socket"/>
+    /// without a certificate and <see cref="RoomTransport.Connection"/> with one.
     /// </summary>
-    public RoomTransport Transport { get; init; } = RoomTransport.Connection;
+    public RoomTransport? Transport { get; init; }
 
     /// <summary>A PFX certificate for wss://; required for a non-loopback <see cref="Address"/>.</summary>
     public string? CertificatePath { get; init; }
@@ -117,6 +119,9 @@ public sealed record RoomOptions
 
     /// <summary>How the tables play and settle (rooms whose properties name a game).</summary>
     public TableOptions Tables { get; init; } = new();
+
+    /// <summary>The transport the port runs: <see cref="Transport"/>, or the default for its TLS setting.</summary>
+    internal RoomTransport ChosenTransport => Transport ?? (string.IsNullOrEmpty(CertificatePath) ? RoomTransport.Socket : RoomTransport.Connection);
 
     internal int OpenConnectionCap => MaxOpenConnections ?? ConnectionBudget.Current.RoomConnections;
 
@@ -157,6 +162,9 @@ public sealed record RoomOptions
         Require(SendThreads is >= 1 and <= 64, nameof(SendThreads), "1 to 64");
         Require(Tables.SettlementRetry > TimeSpan.Zero && Tables.SettlementRetryMax >= Tables.SettlementRetry, "Tables.SettlementRetry",
             "a positive time, and SettlementRetryMax no shorter");
+        // Its own sockets speak no TLS; with a certificate the HTTP server's connections carry it.
+        Require(Transport != RoomTransport.Socket || string.IsNullOrEmpty(CertificatePath), nameof(Transport),
+            "http or connection when CertificatePath is set (socket has no TLS)");
         Require(ListenAddresses.IsLoopbackHost(Address) || !string.IsNullOrEmpty(CertificatePath), nameof(Address),
             "a loopback address unless CertificatePath is set (session tokens never travel in the clear)");
     }
@@ -175,4 +183,5 @@ public enum RoomTransport
 {
     Http,
     Connection,
+    Socket,
 }

@@ -46,7 +46,7 @@ public static class RoomSettings
             InlineScheduling = Bool(section, "InlineScheduling", d.InlineScheduling),
             Transport = section["Transport"] is not { } transport ? d.Transport
                 : Enum.TryParse<RoomTransport>(transport, ignoreCase: true, out var t) && Enum.IsDefined(t) && !char.IsAsciiDigit(transport.Trim()[0]) ? t
-                : throw new ArgumentException($"Setting {Section}:Transport must be http or connection, not \"{transport}\"."),
+                : throw new ArgumentException($"Setting {Section}:Transport must be http, connection or socket, not \"{transport}\"."),
             CertificatePath = section["CertificatePath"] is { Length: > 0 } path ? path : d.CertificatePath,
             CertificatePassword = section["CertificatePassword"] ?? d.CertificatePassword,
         };

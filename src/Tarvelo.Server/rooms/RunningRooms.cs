@@ -15,12 +15,15 @@ public sealed class RunningRooms : IAsyncDisposable
 {
     private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(3);
 
-    private readonly WebApplication _app;
+    // One or the other: the HTTP server's listeners, or the port's own sockets.
+    private readonly WebApplication? _app;
+    private readonly RoomSockets? _sockets;
     private int _disposed;
 
-    private RunningRooms(WebApplication app, RoomServer server, int port)
+    private RunningRooms(WebApplication? app, RoomSockets? sockets, RoomServer server, int port)
     {
         _app = app;
+        _sockets = sockets;
         Server = server;
         Port = port;
     }
@@ -37,11 +40,27 @@ public sealed class RunningRooms : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         ConnectionBudget.Current.EnsureFits(("Rooms:MaxOpenConnections", options.OpenConnectionCap));
         var server = new RoomServer(options, validator, loggers);
+        var log = loggers?.CreateLogger("Tarvelo.Server.Rooms");
+        var cap = new ConnectionCap("room", options.OpenConnectionCap, options.OpenConnectionCapPerClient, log, TimeProvider.System);
+        if (options.ChosenTransport == RoomTransport.Socket)
+        {
+            try
+            {
+                var sockets = RoomSockets.Start(options, server, cap, log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+                log?.RoomsListening(options.Address, sockets.Port);
+                return new RunningRooms(null, sockets, server, sockets.Port);
+            }
+            catch
+            {
+                server.Dispose();
+                throw;
+            }
+        }
+
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration();
         builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = options.InlineScheduling);
         builder.WebHost.UseGuardedSockets();
-        var cap = new ConnectionCap("room", options.OpenConnectionCap, options.OpenConnectionCapPerClient, loggers?.CreateLogger("Tarvelo.Server.Rooms"), TimeProvider.System);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -57,7 +76,7 @@ public sealed class RunningRooms : IAsyncDisposable
                     listen.UseHttps(X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword));
                 }
 
-                if (options.Transport == RoomTransport.Connection)
+                if (options.ChosenTransport == RoomTransport.Connection)
                 {
                     // Its own handshake speaks HTTP/1.1 only, so TLS offers no h2 (the clients never ask for it).
                     listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
@@ -90,8 +109,8 @@ public sealed class RunningRooms : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                 ?? throw new InvalidOperationException("The room server is not listening.");
             var port = new Uri(address).Port;
-            (loggers?.CreateLogger("Tarvelo.Server.Rooms"))?.RoomsListening(options.Address, port);
-            return new RunningRooms(app, server, port);
+            log?.RoomsListening(options.Address, port);
+            return new RunningRooms(app, null, server, port);
         }
         catch
         {
@@ -111,11 +130,23 @@ public sealed class RunningRooms : IAsyncDisposable
         try
         {
             await Server.ShutdownAsync(ShutdownWait).ConfigureAwait(false);
-            await _app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            if (_app is not null)
+            {
+                await _app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            }
         }
         finally
         {
-            await _app.DisposeAsync().ConfigureAwait(false);
+            if (_app is not null)
+            {
+                await _app.DisposeAsync().ConfigureAwait(false);
+            }
+
+            if (_sockets is not null)
+            {
+                await _sockets.DisposeAsync().ConfigureAwait(false);
+            }
+
             Server.Dispose();
         }
     }

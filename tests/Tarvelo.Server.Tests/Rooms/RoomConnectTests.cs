@@ -1,3 +1,4 @@
+using Tarvelo.Server.Rooms;
 using static Tarvelo.Server.Tests.Rooms.RoomClient;
 
 namespace Tarvelo.Server.Tests.Rooms;
@@ -73,10 +74,13 @@ public sealed class RoomConnectTests
         await client.Ended;
     }
 
-    [Fact]
-    public async Task Stopping_the_server_tells_every_client_code_5()
+    [Theory]
+    [InlineData(RoomTransport.Http)]
+    [InlineData(RoomTransport.Connection)]
+    [InlineData(RoomTransport.Socket)]
+    public async Task Stopping_the_server_tells_every_client_code_5_and_closes_the_link_cleanly(RoomTransport transport)
     {
-        var rig = await RoomRig.StartAsync();
+        var rig = await RoomRig.StartAsync(o => o with { Transport = transport });
         var client = await rig.ClientAsync("101");
 
         await rig.DisposeAsync();
@@ -84,6 +88,8 @@ public sealed class RoomConnectTests
         var note = await client.NextAsync("error");
         Assert.Equal((5, "server_closing"), (Code(note), Reason(note)));
         await client.Ended;
+        // A close handshake, not a cut: the server's close frame came after the note.
+        Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, client.CloseStatus);
         await client.DisposeAsync();
     }
 }

@@ -61,10 +61,14 @@ public sealed class RoomHandshakeTests
         Assert.Contains("Sec-WebSocket-Accept: s3pPLMBiTxaQ9kYGzzhZRbK+xOo=\r\n", Encoding.Latin1.GetString(RoomHandshake.Response(result)), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Over_the_bare_connection_a_first_frame_sent_with_the_head_is_answered()
+    /// <summary>The two transports that read the head themselves: on the HTTP server's connection, and on the port's own socket.</summary>
+    public static TheoryData<RoomTransport> OwnHandshake => new() { RoomTransport.Connection, RoomTransport.Socket };
+
+    [Theory]
+    [MemberData(nameof(OwnHandshake))]
+    public async Task Over_the_bare_connection_a_first_frame_sent_with_the_head_is_answered(RoomTransport transport)
     {
-        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Connection });
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = transport });
         using var tcp = new TcpClient();
         await tcp.ConnectAsync("127.0.0.1", rig.Port);
         var stream = tcp.GetStream();
@@ -81,17 +85,26 @@ public sealed class RoomHandshakeTests
         Assert.Equal("ana", reply.RootElement.GetProperty("user").GetString());
     }
 
-    public static TheoryData<string, string> Refusals => new()
+    public static TheoryData<string, string, RoomTransport> Refusals
     {
-        { "GET /x HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n" },
-        { "GET / HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 426 Upgrade Required\r\nContent-Type: text/plain\r\nContent-Length: 59\r\n\r\n" + RoomHandshake.NotWebSocketText },
-    };
+        get
+        {
+            var data = new TheoryData<string, string, RoomTransport>();
+            foreach (var transport in OwnHandshake)
+            {
+                data.Add("GET /x HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n", transport);
+                data.Add("GET / HTTP/1.1\r\nHost: x\r\n\r\n", "HTTP/1.1 426 Upgrade Required\r\nContent-Type: text/plain\r\nContent-Length: 59\r\n\r\n" + RoomHandshake.NotWebSocketText, transport);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task Over_the_bare_connection_other_requests_are_answered_and_the_connection_kept(string request, string answer)
+    public async Task Over_the_bare_connection_other_requests_are_answered_and_the_connection_kept(string request, string answer, RoomTransport transport)
     {
-        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Connection });
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = transport });
         using var tcp = new TcpClient();
         await tcp.ConnectAsync("127.0.0.1", rig.Port);
         var stream = tcp.GetStream();
@@ -101,10 +114,11 @@ public sealed class RoomHandshakeTests
         Assert.Equal(answer + answer, await ReadAsync(stream, 2 * answer.Length));
     }
 
-    [Fact]
-    public async Task Over_the_bare_connection_a_malformed_request_is_answered_400_and_closed()
+    [Theory]
+    [MemberData(nameof(OwnHandshake))]
+    public async Task Over_the_bare_connection_a_malformed_request_is_answered_400_and_closed(RoomTransport transport)
     {
-        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Connection });
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = transport });
         using var tcp = new TcpClient();
         await tcp.ConnectAsync("127.0.0.1", rig.Port);
         var stream = tcp.GetStream();
@@ -113,19 +127,28 @@ public sealed class RoomHandshakeTests
         Assert.StartsWith("HTTP/1.1 400 ", await ReadToEndAsync(stream), StringComparison.Ordinal);
     }
 
-    public static TheoryData<string> Stalls => new()
+    public static TheoryData<string, RoomTransport> Stalls
     {
-        // Slow: half a head and then nothing.
-        "GET / HTTP/1.1\r\nHost: x\r\n",
-        // Too big: no end within the bound.
-        "GET / HTTP/1.1\r\nX: " + new string('a', RoomHandshake.MaxHeadBytes + 10),
-    };
+        get
+        {
+            var data = new TheoryData<string, RoomTransport>();
+            foreach (var transport in OwnHandshake)
+            {
+                // Slow: half a head and then nothing.
+                data.Add("GET / HTTP/1.1\r\nHost: x\r\n", transport);
+                // Too big: no end within the bound.
+                data.Add("GET / HTTP/1.1\r\nX: " + new string('a', RoomHandshake.MaxHeadBytes + 10), transport);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Stalls))]
-    public async Task Over_the_bare_connection_a_head_too_slow_or_too_big_is_closed_unanswered(string sent)
+    public async Task Over_the_bare_connection_a_head_too_slow_or_too_big_is_closed_unanswered(string sent, RoomTransport transport)
     {
-        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Connection, ConnectTimeout = TimeSpan.FromMilliseconds(300) });
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = transport, ConnectTimeout = TimeSpan.FromMilliseconds(300) });
         using var tcp = new TcpClient();
         await tcp.ConnectAsync("127.0.0.1", rig.Port);
         var stream = tcp.GetStream();
@@ -135,8 +158,58 @@ public sealed class RoomHandshakeTests
     }
 
     [Theory]
+    [InlineData(RoomTransport.Http)]
+    [InlineData(RoomTransport.Connection)]
+    [InlineData(RoomTransport.Socket)]
+    public async Task While_the_server_stops_an_upgrade_is_answered_503_and_the_connection_kept(RoomTransport transport)
+    {
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = transport });
+        await rig.Rooms.Server.ShutdownAsync(TimeSpan.FromSeconds(1));
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", rig.Port);
+        var stream = tcp.GetStream();
+
+        foreach (var _ in new[] { 1, 2 })
+        {
+            await stream.WriteAsync(Encoding.Latin1.GetBytes(Good));
+            Assert.StartsWith("HTTP/1.1 503 ", await ReadHeadAsync(stream), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task On_its_own_sockets_localhost_is_both_loopbacks_on_one_port()
+    {
+        await using var rig = await RoomRig.StartAsync(o => o with { Transport = RoomTransport.Socket, Address = "localhost" });
+        List<System.Net.IPAddress> loopbacks = [System.Net.IPAddress.Loopback];
+        if (CanBind(System.Net.IPAddress.IPv6Loopback))
+        {
+            loopbacks.Add(System.Net.IPAddress.IPv6Loopback);
+        }
+
+        foreach (var address in loopbacks)
+        {
+            using var tcp = new TcpClient(address.AddressFamily);
+            await tcp.ConnectAsync(address, rig.Port);
+            var stream = tcp.GetStream();
+            await stream.WriteAsync(Encoding.Latin1.GetBytes(Good));
+            Assert.StartsWith("HTTP/1.1 101 ", await ReadHeadAsync(stream), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_port_runs_on_its_own_sockets_unless_tls_asks_for_the_http_servers_connections()
+    {
+        Assert.Equal(RoomTransport.Socket, new RoomOptions().ChosenTransport);
+        Assert.Equal(RoomTransport.Connection, new RoomOptions { CertificatePath = "rooms.pfx" }.ChosenTransport);
+        Assert.Equal(RoomTransport.Http, new RoomOptions { CertificatePath = "rooms.pfx", Transport = RoomTransport.Http }.ChosenTransport);
+        var refused = Assert.Throws<ArgumentException>(() => new RoomOptions { CertificatePath = "rooms.pfx", Transport = RoomTransport.Socket }.Validate());
+        Assert.Contains("Rooms:Transport", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("http", "Http")]
     [InlineData("Connection", "Connection")]
+    [InlineData("socket", "Socket")]
     [InlineData("1", null)]
     [InlineData("tcp", null)]
     public void The_transport_reads_by_name_only(string value, string? transport)
@@ -150,6 +223,21 @@ public sealed class RoomHandshakeTests
         else
         {
             Assert.Equal(transport, RoomSettings.Read(section).Transport.ToString());
+        }
+    }
+
+    // A machine without IPv6 loopback listens on IPv4 only, as the HTTP server's "localhost" does.
+    private static bool CanBind(System.Net.IPAddress address)
+    {
+        try
+        {
+            using var probe = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            probe.Bind(new System.Net.IPEndPoint(address, 0));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 
