@@ -270,12 +270,35 @@ public sealed partial class RoomServer
             base.Dispose(disposing);
         }
 
-        /// <summary>Ends the connection as the HTTP server does: both directions shut, then the descriptor closed.</summary>
+        // What a closing connection reads and throws away at most before it gives up and resets.
+        private const int DrainLimit = 64 * 1024;
+
+        /// <summary>
+        /// Ends the connection: our last bytes, then the end of our side, then what the client sent
+        /// and nobody read is read away, and the descriptor closed.
+        /// </summary>
+        /// <remarks>
+        /// Closed with unread bytes (the rest of a frame that was refused, say), the connection would be
+        /// reset, and a reset can throw away our last frames, the close with its reason among them,
+        /// before the client has read them.
+        /// </remarks>
         public static void Close(Socket socket)
         {
             try
             {
-                socket.Shutdown(SocketShutdown.Both);
+                socket.Shutdown(SocketShutdown.Send);
+                Span<byte> scratch = stackalloc byte[4096];
+                var drained = 0;
+                while (drained < DrainLimit && socket.Available > 0)
+                {
+                    var n = socket.Receive(scratch, SocketFlags.None);
+                    if (n == 0)
+                    {
+                        break;
+                    }
+
+                    drained += n;
+                }
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {

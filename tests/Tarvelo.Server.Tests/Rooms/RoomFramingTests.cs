@@ -121,6 +121,35 @@ public sealed class RoomFramingTests
         }
     }
 
+    [Theory]
+    [InlineData(RoomTransport.Http)]
+    [InlineData(RoomTransport.Connection)]
+    [InlineData(RoomTransport.Socket)]
+    public async Task A_frame_refused_before_it_was_read_whole_ends_in_a_close_not_a_reset_for_a_client_that_reads_late(RoomTransport transport)
+    {
+        await using var rig = await RoomRig.StartAsync(o => o with
+        {
+            Transport = transport,
+            KeepAliveInterval = TimeSpan.Zero,
+            KeepAliveTimeout = TimeSpan.Zero,
+            ConnectTimeout = TimeSpan.FromMinutes(5),
+        });
+        using var tcp = new TcpClient { NoDelay = true };
+        await tcp.ConnectAsync("127.0.0.1", rig.Port);
+        var stream = tcp.GetStream();
+        await UpgradeAsync(stream, rig.Port);
+        using var timeout = new CancellationTokenSource(Wait);
+
+        // Refused on its header; the rest of it is never read by the server's WebSocket.
+        await stream.WriteAsync(Frame(Ping, new string('p', 126)), timeout.Token);
+        // By now the server has answered and closed; the close must still be there to read.
+        await Task.Delay(300, timeout.Token);
+
+        Assert.Equal("close:1002", await new FrameReader(stream).NextAsync(timeout.Token) ?? "end");
+        // Our side of the close, as a client answers one: the server ended with a close, not a reset.
+        await stream.WriteAsync(Frame(Close, [0x03, 0xE8]), timeout.Token);
+    }
+
     private static string Op(long req, int pad = 0) => "{\"op\":\"ping\"," + new string(' ', pad) + "\"req\":" + req + "}";
 
     private static byte[] Frame(byte opcode, string payload, bool fin = true, bool mask = true, byte flags = 0) =>
