@@ -60,7 +60,7 @@ public sealed class TarveloGame : Game
     private readonly DemoSwitches _demos;
     private readonly FrameCapturer _capture;
     private readonly FrameRecorder _recorder = new();
-    private readonly StepPacer _pacer = new(60);
+    private readonly StepPacer _pacer;
     private RenderTarget2D? _canvas;
     private bool _canvasCurrent;
     private SpriteBatch? _blit;
@@ -93,7 +93,7 @@ public sealed class TarveloGame : Game
             SynchronizeWithVerticalRetrace = true,
         };
 
-        // The steps are paced by sleeping (StepPacer); MonoGame's fixed step would spin.
+        // The steps are paced by sleeping (StepPacer), woken by posted work; MonoGame's fixed step would spin.
         IsFixedTimeStep = false;
         Window.Title = "Tarvelo";
         Window.AllowUserResizing = true;
@@ -106,6 +106,7 @@ public sealed class TarveloGame : Game
         IsMouseVisible = true;
 
         Loop = new GameLoop(_clock, new ConsoleLog());
+        _pacer = new StepPacer(Loop, 60);
 
         // The one place a fresh random source is made; everything else is handed this one.
         var random = _options.Seed is { } seed ? new Random(seed) : new Random();
@@ -242,8 +243,6 @@ public sealed class TarveloGame : Game
             {
                 ArtDone();
             }
-
-            _audio.Load();
         }
         else
         {
@@ -412,6 +411,14 @@ public sealed class TarveloGame : Game
         _drawThisStep = _recorder.Changed || _input.Changed || _textInput.Pending.Count > 0 || _windowChanged
             || _capture.Due(Loop.Now) || Meter.DrawEveryStep;
         _windowChanged = false;
+
+        // Opening the sound device takes the window's thread for a while (50 ms with none to
+        // find): it waits for a step with nothing to draw, once the screens are drawn, so that
+        // no frame of the start-up waits for it.
+        if (!_drawThisStep && _painter is not null)
+        {
+            _audio.Load();
+        }
     }
 
     // The screens lay out this step's frame into the display list; nothing is drawn yet.

@@ -31,16 +31,14 @@ public static class ServerHost
         var hosts = BrowserGuard.AllowedHosts(options);
 
         var dataFolder = DataFolder.Prepare(options.ResolveDataFolder());
-        var store = SqliteBackendStore.Open(Path.Combine(dataFolder, DataFolder.DatabaseFile), options.Time.GetUtcNow().ToUnixTimeMilliseconds());
+        // The database is opened and brought up to date, and the site's pages made, on workers
+        // while the host is composed here: the host needs neither until its endpoints are mapped.
+        var opening = Task.Run(() => OpenStoreAsync(options, dataFolder, cancellationToken), CancellationToken.None);
+        _ = Task.Run(() => SitePages.Pages, CancellationToken.None);
         WebApplication? app = null;
         try
         {
-            // Names stored under an older comparison rule would let a look-alike of them register.
-            store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
-            var sessions = new SessionService(store, options.Time, options.SessionLifetime);
-            // Sessions nobody came back for would otherwise stay in the file for ever.
-            await sessions.DeleteExpiredAsync(cancellationToken).ConfigureAwait(false);
-            app = Build(options, hosts, dataFolder, store, sessions);
+            app = await BuildAsync(options, hosts, dataFolder, opening).ConfigureAwait(false);
             // No table outlives its server: what a stopped server left on its tables goes back before any table opens.
             await app.Services.GetRequiredService<ITableMoney>().VoidOpenHoldsAsync(cancellationToken).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -56,7 +54,7 @@ public static class ServerHost
             var baseUrl = new Uri(addresses[0].TrimEnd('/') + "/");
             app.Logger.Listening(baseUrl, dataFolder, options.OpenConnectionCap, options.OpenConnectionCapPerClient,
                 options.Rooms?.OpenConnectionCap ?? 0, options.Rooms?.OpenConnectionCapPerClient ?? 0, ConnectionBudget.Current.FileLimit);
-            return new RunningServer(app, store, baseUrl, dataFolder, options.Rooms is null ? options.RoomPort : app.Services.GetRequiredService<RoomListener>().Port);
+            return new RunningServer(app, opening.Result.Store, baseUrl, dataFolder, options.Rooms is null ? options.RoomPort : app.Services.GetRequiredService<RoomListener>().Port);
         }
         catch
         {
@@ -65,13 +63,41 @@ public static class ServerHost
                 await app.DisposeAsync().ConfigureAwait(false);
             }
 
+            // Opened or not: a failure to open is the one being thrown, or comes after it.
+            await Task.WhenAny(opening).ConfigureAwait(false);
+            if (opening.IsCompletedSuccessfully)
+            {
+                opening.Result.Store.Dispose();
+            }
+
+            throw;
+        }
+    }
+
+    private static async Task<OpenedStore> OpenStoreAsync(ServerOptions options, string dataFolder, CancellationToken cancellationToken)
+    {
+        var store = SqliteBackendStore.Open(Path.Combine(dataFolder, DataFolder.DatabaseFile), options.Time.GetUtcNow().ToUnixTimeMilliseconds());
+        try
+        {
+            // Names stored under an older comparison rule would let a look-alike of them register.
+            store.RekeyNames(AccountRules.NameKeyVersion, AccountRules.NameKey);
+            var sessions = new SessionService(store, options.Time, options.SessionLifetime);
+            // Sessions nobody came back for would otherwise stay in the file for ever.
+            await sessions.DeleteExpiredAsync(cancellationToken).ConfigureAwait(false);
+            return new OpenedStore(store, sessions);
+        }
+        catch
+        {
             store.Dispose();
             throw;
         }
     }
 
-    private static WebApplication Build(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, SqliteBackendStore store, SessionService sessions)
+    private static async Task<WebApplication> BuildAsync(ServerOptions options, IReadOnlyList<string> hosts, string dataFolder, Task<OpenedStore> opening)
     {
+        // What the services below are made from is asked for only once the store is open (awaited after the host is built).
+        OpenedStore Opened() => opening.IsCompletedSuccessfully ? opening.Result : throw new InvalidOperationException("The database is not open yet.");
+
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataFolder });
         builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration().UseGuardedSockets();
         var cap = new ConnectionCap("API", options.OpenConnectionCap, options.OpenConnectionCapPerClient, null, TimeProvider.System);
@@ -106,15 +132,15 @@ public static class ServerHost
             // The tables settle where the room options say; without a sink of their own, in this host's ledger.
             builder.Services.AddRooms(
                 rooms with { Port = options.RoomPort, Time = options.Time },
-                _ => new BackendSessionValidator(new SessionService(store, options.Time, options.SessionLifetime), new CashAccess(store), store),
+                _ => new BackendSessionValidator(new SessionService(Opened().Store, options.Time, options.SessionLifetime), new CashAccess(Opened().Store), Opened().Store),
                 services => new LedgerTableSettlement(services.GetRequiredService<ITableMoney>()));
         }
 
         // Other faces of the host (the room server) check the same sessions against the same store.
-        builder.Services.AddSingleton<IBackendStore>(store);
-        builder.Services.AddSingleton(sessions);
+        builder.Services.AddSingleton<IBackendStore>(_ => Opened().Store);
+        builder.Services.AddSingleton(_ => Opened().Sessions);
         // The cash tables' money, for the room server's tables.
-        builder.Services.AddSingleton<ITableMoney>(services => new TableMoney(store, options.Time, services.GetRequiredService<ILogger<TableMoney>>()));
+        builder.Services.AddSingleton<ITableMoney>(services => new TableMoney(Opened().Store, options.Time, services.GetRequiredService<ILogger<TableMoney>>()));
         builder.Logging.ClearProviders();
         // Request lines carry whole URLs, and the sandbox page's query holds a number; a setting can still turn them back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
@@ -126,6 +152,20 @@ public static class ServerHost
         cap.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarvelo.Server.Backend");
         // The buckets run timers of their own; they end with the server.
         app.Lifetime.ApplicationStopped.Register(codeLimits.Dispose);
+        SqliteBackendStore store;
+        SessionService sessions;
+        try
+        {
+            (store, sessions) = await opening.ConfigureAwait(false);
+        }
+        catch
+        {
+            // A store that did not open leaves a host that never starts: nothing of it may outlive this.
+            codeLimits.Dispose();
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
         var time = options.Time;
         var codes = new OtpCodes(SecretKeyFile.LoadOrCreate(Path.Combine(dataFolder, DataFolder.CodeKeyFile)));
         SandboxOutbox? outbox = options.Sandbox
@@ -178,6 +218,8 @@ public static class ServerHost
             }
         };
     }
+
+    private sealed record OpenedStore(SqliteBackendStore Store, SessionService Sessions);
 
     /// <summary>The host neither listens for Ctrl+C nor stops its process: whoever started it stops it.</summary>
     private sealed class EmbeddedLifetime : IHostLifetime

@@ -69,7 +69,20 @@ public sealed class GameLoop
     public Exception? LastFault { get; private set; }
 
     /// <summary>Runs <paramref name="work"/> on the loop at the start of the next step. Safe from any thread.</summary>
-    public void Post(Action work) => _posted.Enqueue(work);
+    public void Post(Action work)
+    {
+        _posted.Enqueue(work);
+        WorkPosted?.Invoke();
+    }
+
+    /// <summary>
+    /// Called on the posting thread after each <see cref="Post"/>: a host that sleeps between
+    /// steps (<see cref="StepPacer"/>) wakes for the work instead of leaving it to the next beat.
+    /// </summary>
+    public Action? WorkPosted { get; set; }
+
+    /// <summary>True while posted work waits for a step to run it.</summary>
+    public bool HasPosted => !_posted.IsEmpty;
 
     /// <summary>Time of the next fixed step or timer, for a clock that jumps from event to event.</summary>
     internal double NextEventTime()
