@@ -138,7 +138,19 @@ public sealed class RoomTableMoneyTests
 
         // The game plays on while its entry is not written; the later settlements wait behind it.
         await TableSeatClient.RunUntilAsync(rig, seats, () => seats.All(s => s.View.State == GameStates.GameResult));
-        var waits = rig.Log.Lines.Where(l => l.Contains("offered again", StringComparison.Ordinal)).ToList();
+        List<string> OfferedAgain() => [.. rig.Log.Lines.Where(l => l.Contains("offered again", StringComparison.Ordinal))];
+
+        // However few seconds of the clock the game took, the clock goes on until the wait has doubled
+        // a few times; each offer is made after the one before has failed, on the server's own time.
+        for (var i = 0; i < 120 && OfferedAgain().Count < 4; i++)
+        {
+            rig.Time.Advance(TimeSpan.FromSeconds(1));
+            await Task.Delay(15);
+        }
+
+        var waits = OfferedAgain();
+        // Taken before the stop: once the first gives up at the stop, the ones behind it are tried once.
+        var offered = sink.Offered.Select(s => s.Key).Distinct().ToList();
         await rig.DisposeAsync();
 
         Assert.True(waits.Count >= 4, string.Join("\n", waits));
@@ -146,7 +158,7 @@ public sealed class RoomTableMoneyTests
         Assert.Contains("in 1 s", waits[0], StringComparison.Ordinal);
         Assert.Contains("in 2 s", waits[1], StringComparison.Ordinal);
         Assert.Contains("in 4 s", waits[2], StringComparison.Ordinal);
-        Assert.Single(sink.Offered.Select(s => s.Key).Distinct());
+        Assert.Single(offered);
         await sink.UntilAsync(() => rig.Log.Lines.Any(l => l.Contains("/game-1/entry was not written", StringComparison.Ordinal)));
     }
 

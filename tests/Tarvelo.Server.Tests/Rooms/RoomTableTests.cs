@@ -127,9 +127,10 @@ public sealed class RoomTableTests
     {
         await using var rig = await RoomRig.StartAsync(TableSeatClient.Tables(40));
         var (a, b) = await SeatTwoAsync(rig, TableSeatClient.Game(GameType.Private, Variant.Points, 0, 2));
-        // Play on until it is B's turn, with his 13 cards in hand.
-        await TableSeatClient.RunUntilAsync(rig, [a, b], () => b.View.State == GameStates.Play && b.View.TurnPlayer == b.User);
+        // Play on until it is B's turn, with his 13 cards in hand. He is idle from the start: left to
+        // play, he would draw in the same round that shows him his turn, before the link breaks.
         b.Auto.Idle = true;
+        await TableSeatClient.RunUntilAsync(rig, [a, b], () => b.View.State == GameStates.Play && b.View.TurnPlayer == b.User && b.View.Hand.Count == 13);
         var hand = b.View.Hand.Select(c => c.Id).Order().ToList();
         var recovery = b.Client.Recovery;
 
@@ -147,8 +148,16 @@ public sealed class RoomTableTests
         await again.SendAsync(OutboundTag.GAME_INFO);
         var repair = await again.ExpectAsync<TimeMessage>();
 
+        // The drop played for him ended his turn: the turn is A's, in the repaired view and in A's own
+        // once A has read the frames that came after the drop.
+        for (var until = DateTime.UtcNow + RoomClient.Wait; a.View.TurnPlayer != a.User && DateTime.UtcNow < until;)
+        {
+            await a.TakeAsync(TimeSpan.FromMilliseconds(100));
+        }
+
         Assert.Equal(hand, again.View.Hand.Select(c => c.Id).Order());
         Assert.Equal(GameStates.Play, again.View.State);
+        Assert.Equal(a.User, again.View.TurnPlayer);
         Assert.Equal(a.View.TurnPlayer, again.View.TurnPlayer);
         Assert.Equal(a.View.OpenTop, again.View.OpenTop);
         Assert.Equal(moves[1].Card, again.View.OpenTop);

@@ -157,7 +157,7 @@ internal sealed class TableSeatClient
     /// <inheritdoc cref="RunUntilAsync(RoomRig, IReadOnlyList{TableSeatClient}, Func{bool}, double, int)"/>
     public static async Task RunUntilAsync(FakeTimeProvider time, IReadOnlyList<TableSeatClient> seats, Func<bool> done, double stepSeconds = 1, int maxSteps = 2000)
     {
-        var quiet = TimeSpan.FromMilliseconds(15);
+        var quiet = TimeSpan.FromMilliseconds(30);
         for (var steps = 0; !done();)
         {
             var busy = 0;

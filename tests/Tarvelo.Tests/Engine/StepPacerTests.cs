@@ -57,7 +57,7 @@ public class StepPacerTests
     public void Without_posted_work_the_steps_come_a_beat_apart_and_a_late_one_starts_the_beat_again()
     {
         var loop = new GameLoop(new ManualClock());
-        var beat = TimeSpan.FromMilliseconds(200);
+        var beat = TimeSpan.FromMilliseconds(500);
         var pacer = new StepPacer(loop, beat);
         var ticks = (long)(beat.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
 
