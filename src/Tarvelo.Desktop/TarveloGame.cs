@@ -69,7 +69,6 @@ public sealed class TarveloGame : Game
     private Task<DesktopSettings>? _settings;
     private Task<BackendConnection>? _backend;
     private BootScreen? _boot;
-    private bool _awaitingBackend;
     private bool _drawThisStep;
     private bool _windowChanged = true;
     private HttpTransport? _transport;
@@ -283,7 +282,6 @@ public sealed class TarveloGame : Game
         else if (first == FirstScreen.Boot)
         {
             Scenes = new SceneLoader(_screens, Loop);
-            _awaitingBackend = true;
             _boot = _screens.Push(new BootScreen(kit, _settings!.GetAwaiter().GetResult().EmbeddedServer));
         }
 
@@ -307,7 +305,6 @@ public sealed class TarveloGame : Game
         }
 
         Scenes = new SceneLoader(_screens, Loop);
-        _awaitingBackend = true;
     }
 
     private void ArtDone()
@@ -329,12 +326,12 @@ public sealed class TarveloGame : Game
     // account flow begins, or the boot screen says why it cannot.
     private void ContinueAccount()
     {
-        if (!_awaitingBackend || _backend is not { IsCompleted: true } reached)
+        // The account flow has begun (its scene loader is made) and the backend is reached; taken once.
+        if (Scenes is null || _backend is not { IsCompleted: true } reached)
         {
             return;
         }
 
-        _awaitingBackend = false;
         var boot = _boot;
         _boot = null;
         _backend = null;

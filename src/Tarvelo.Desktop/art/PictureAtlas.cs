@@ -143,10 +143,9 @@ internal sealed class PictureAtlas : IDisposable
             // Half the cores: the window, its GL driver and the embedded server start meanwhile, and
             // the first frame must not wait for a core.
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-            First = Task.Run(() => Parallel.For(0, firstCount, parallel, i => Volatile.Write(ref _designs[i], jobs[i].Paint())));
-            All = First.ContinueWith(
-                _ => Parallel.For(firstCount, jobs.Count, parallel, i => Volatile.Write(ref _designs[i], jobs[i].Paint())),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            void PaintRange(int from, int to) => Parallel.For(from, to, parallel, i => Volatile.Write(ref _designs[i], jobs[i].Paint()));
+            First = Task.Run(() => PaintRange(0, firstCount));
+            All = First.ContinueWith(_ => PaintRange(firstCount, jobs.Count), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         }
 
         public int Count => _keys.Length;

@@ -15,42 +15,59 @@ public sealed partial class RoomServer
     internal async Task AcceptConnectionAsync(ConnectionContext context)
     {
         var transport = context.Transport;
-        while (true)
+        if (!await HandshakeAsync(
+            ct => ReadHeadAsync(transport.Input, ct),
+            async (response, ct) => await transport.Output.WriteAsync(response, ct).ConfigureAwait(false),
+            context.ConnectionClosed).ConfigureAwait(false))
         {
-            // Each head has its own time; a link kept open after an answer waits no longer for the next.
-            using var slow = new CancellationTokenSource(_options.ConnectTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.ConnectTimeout);
-            using var both = CancellationTokenSource.CreateLinkedTokenSource(slow.Token, context.ConnectionClosed);
-            HeadResult head;
-            try
-            {
-                head = await ReadHeadAsync(transport.Input, both.Token).ConfigureAwait(false);
-                if (head.Outcome == HeadOutcome.Close)
-                {
-                    return;
-                }
-
-                await transport.Output.WriteAsync(RoomHandshake.Response(head), both.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-
-            if (head.Outcome == HeadOutcome.Upgrade)
-            {
-                break;
-            }
-
-            // As over HTTP: a refused request leaves the connection open for the next one, a malformed one ends it.
-            if (head.Status == 400)
-            {
-                return;
-            }
+            return;
         }
 
         var batching = new BatchingStream(new DuplexPipeStream(transport));
         var ws = WebSocket.CreateFromStream(batching, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
         await RunLinkAsync(ws, batching, context.ConnectionClosed).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Answers request heads until an upgrade or the end of the connection, whichever transport reads
+    /// them: each head within <see cref="RoomOptions.ConnectTimeout"/>; a refusal leaves the connection
+    /// open for the next request, as over HTTP, and a malformed head ends it.
+    /// </summary>
+    /// <returns>True once the 101 has been sent.</returns>
+    /// <remarks>Its own method: the handshake's timers and token sources go with it instead of staying in the link's frame for its life.</remarks>
+    private async Task<bool> HandshakeAsync(Func<CancellationToken, Task<HeadResult>> readHead, Func<ReadOnlyMemory<byte>, CancellationToken, ValueTask> write, CancellationToken closed)
+    {
+        while (true)
+        {
+            // Each head has its own time; a link kept open after an answer waits no longer for the next.
+            using var slow = new CancellationTokenSource(_options.ConnectTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.ConnectTimeout);
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(slow.Token, closed);
+            HeadResult head;
+            try
+            {
+                head = await readHead(both.Token).ConfigureAwait(false);
+                if (head.Outcome == HeadOutcome.Close)
+                {
+                    return false;
+                }
+
+                await write(RoomHandshake.Response(head), both.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException)
+            {
+                return false;
+            }
+
+            if (head.Outcome == HeadOutcome.Upgrade)
+            {
+                return true;
+            }
+
+            if (head.Status == 400)
+            {
+                return false;
+            }
+        }
     }
 
     private async Task<HeadResult> ReadHeadAsync(PipeReader input, CancellationToken ct)
@@ -78,18 +95,8 @@ public sealed partial class RoomServer
     }
 
     /// <summary>The connection's pipe as the stream the WebSocket reads and writes.</summary>
-    private sealed class DuplexPipeStream(IDuplexPipe pipe) : Stream
+    private sealed class DuplexPipeStream(IDuplexPipe pipe) : LinkStream
     {
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
         {
             while (true)
@@ -112,28 +119,8 @@ public sealed partial class RoomServer
             }
         }
 
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
             await pipe.Output.WriteAsync(buffer, cancellationToken).ConfigureAwait(false);
-
-        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
-        public override Task FlushAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public override void Flush()
-        {
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer, offset, count).GetAwaiter().GetResult();
-
-        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count).GetAwaiter().GetResult();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
 
         protected override void Dispose(bool disposing)
         {

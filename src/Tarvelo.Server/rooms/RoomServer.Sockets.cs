@@ -17,8 +17,7 @@ public sealed partial class RoomServer
     internal async Task AcceptSocketAsync(Socket socket, CancellationToken stopped)
     {
         var link = new SocketLinkStream(socket, _options.InlineScheduling);
-        // Its own method: the handshake's timers and token sources go with it instead of staying in this frame for the link's life.
-        if (!await HandshakeAsync(link, stopped).ConfigureAwait(false))
+        if (!await HandshakeAsync(ct => ReadHeadAsync(link, ct), link.WriteAsync, stopped).ConfigureAwait(false))
         {
             return;
         }
@@ -26,43 +25,6 @@ public sealed partial class RoomServer
         var batching = new BatchingStream(link);
         var ws = WebSocket.CreateFromStream(batching, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
         await RunLinkAsync(ws, batching, stopped).ConfigureAwait(false);
-    }
-
-    /// <returns>True once the 101 has been sent.</returns>
-    private async Task<bool> HandshakeAsync(SocketLinkStream link, CancellationToken stopped)
-    {
-        while (true)
-        {
-            // Each head has its own time; a link kept open after an answer waits no longer for the next.
-            using var slow = new CancellationTokenSource(_options.ConnectTimeout == TimeSpan.Zero ? Timeout.InfiniteTimeSpan : _options.ConnectTimeout);
-            using var both = CancellationTokenSource.CreateLinkedTokenSource(slow.Token, stopped);
-            HeadResult head;
-            try
-            {
-                head = await ReadHeadAsync(link, both.Token).ConfigureAwait(false);
-                if (head.Outcome == HeadOutcome.Close)
-                {
-                    return false;
-                }
-
-                await link.WriteAsync(RoomHandshake.Response(head), both.Token).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is OperationCanceledException or IOException)
-            {
-                return false;
-            }
-
-            if (head.Outcome == HeadOutcome.Upgrade)
-            {
-                return true;
-            }
-
-            // As over HTTP: a refused request leaves the connection open for the next one, a malformed one ends it.
-            if (head.Status == 400)
-            {
-                return false;
-            }
-        }
     }
 
     // The head is read into a buffer rented only once bytes have come; an idle connection holds none.
@@ -122,22 +84,12 @@ public sealed partial class RoomServer
     /// head served first. Nothing is buffered here: a read goes to the socket into the caller's buffer,
     /// and a read of no bytes waits for data without taking any.
     /// </summary>
-    internal sealed class SocketLinkStream(Socket socket, bool inline) : Stream
+    internal sealed class SocketLinkStream(Socket socket, bool inline) : LinkStream
     {
         private byte[]? _unread;
         private int _unreadAt;
 
         public bool HasUnread => _unread is not null;
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
 
         public void Unread(ReadOnlySequence<byte> bytes)
         {
@@ -238,26 +190,6 @@ public sealed partial class RoomServer
                 throw new IOException(e.Message, e);
             }
         }
-
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
-        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
-        public override Task FlushAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public override void Flush()
-        {
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer, offset, count).GetAwaiter().GetResult();
-
-        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count).GetAwaiter().GetResult();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
 
         /// <summary>Closes the socket: the WebSocket's abort ends a read still waiting this way.</summary>
         protected override void Dispose(bool disposing)

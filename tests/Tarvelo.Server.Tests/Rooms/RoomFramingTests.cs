@@ -75,18 +75,8 @@ public sealed class RoomFramingTests
     public async Task Each_frame_is_read_answered_or_refused_as_the_protocol_says(string name, RoomTransport transport)
     {
         var (writes, expect, carriesOn) = Cases[name];
-        // No keep-alive pings and no connect deadline to mix into what comes back.
-        await using var rig = await RoomRig.StartAsync(o => o with
-        {
-            Transport = transport,
-            KeepAliveInterval = TimeSpan.Zero,
-            KeepAliveTimeout = TimeSpan.Zero,
-            ConnectTimeout = TimeSpan.FromMinutes(5),
-        });
-        using var tcp = new TcpClient { NoDelay = true };
-        await tcp.ConnectAsync("127.0.0.1", rig.Port);
-        var stream = tcp.GetStream();
-        await UpgradeAsync(stream, rig.Port);
+        await using var link = await UpgradedLink.OpenAsync(transport);
+        var stream = link.Stream;
         using var timeout = new CancellationTokenSource(Wait);
 
         foreach (var write in writes)
@@ -127,17 +117,8 @@ public sealed class RoomFramingTests
     [InlineData(RoomTransport.Socket)]
     public async Task A_frame_refused_before_it_was_read_whole_ends_in_a_close_not_a_reset_for_a_client_that_reads_late(RoomTransport transport)
     {
-        await using var rig = await RoomRig.StartAsync(o => o with
-        {
-            Transport = transport,
-            KeepAliveInterval = TimeSpan.Zero,
-            KeepAliveTimeout = TimeSpan.Zero,
-            ConnectTimeout = TimeSpan.FromMinutes(5),
-        });
-        using var tcp = new TcpClient { NoDelay = true };
-        await tcp.ConnectAsync("127.0.0.1", rig.Port);
-        var stream = tcp.GetStream();
-        await UpgradeAsync(stream, rig.Port);
+        await using var link = await UpgradedLink.OpenAsync(transport);
+        var stream = link.Stream;
         using var timeout = new CancellationTokenSource(Wait);
 
         // Refused on its header; the rest of it is never read by the server's WebSocket.
@@ -202,6 +183,51 @@ public sealed class RoomFramingTests
         }
 
         Assert.StartsWith("HTTP/1.1 101 ", Encoding.ASCII.GetString([.. head]), StringComparison.Ordinal);
+    }
+
+    /// <summary>A room server on one transport and a raw client connection to it, past the upgrade.</summary>
+    private sealed class UpgradedLink : IAsyncDisposable
+    {
+        private readonly RoomRig _rig;
+        private readonly TcpClient _tcp;
+
+        private UpgradedLink(RoomRig rig, TcpClient tcp)
+        {
+            _rig = rig;
+            _tcp = tcp;
+        }
+
+        public NetworkStream Stream => _tcp.GetStream();
+
+        public static async Task<UpgradedLink> OpenAsync(RoomTransport transport)
+        {
+            // No keep-alive pings and no connect deadline to mix into what comes back.
+            var rig = await RoomRig.StartAsync(o => o with
+            {
+                Transport = transport,
+                KeepAliveInterval = TimeSpan.Zero,
+                KeepAliveTimeout = TimeSpan.Zero,
+                ConnectTimeout = TimeSpan.FromMinutes(5),
+            });
+            var link = new UpgradedLink(rig, new TcpClient { NoDelay = true });
+            try
+            {
+                await link._tcp.ConnectAsync("127.0.0.1", rig.Port);
+                await UpgradeAsync(link.Stream, rig.Port);
+                return link;
+            }
+            catch
+            {
+                await link.DisposeAsync();
+                throw;
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            _tcp.Dispose();
+            await _rig.DisposeAsync();
+        }
     }
 
     /// <summary>Server frames (unmasked, never fragmented by this server), each summed up as a short text.</summary>
