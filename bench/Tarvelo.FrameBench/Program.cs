@@ -16,7 +16,7 @@ namespace Tarvelo.FrameBench;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] Windows = ["empty", "sign-in", "lobby", "showcase", "board", "quads"];
+    private static readonly string[] Windows = ["empty", "letters", "widgets", "server", "sign-in", "lobby", "showcase", "board", "quads"];
 
     // The pieces the board's frame drew, for the bare window that draws as many quads.
     private static int _boardEntries = 1200;
@@ -130,7 +130,13 @@ public static class Program
         }
 
         var results = new List<Figures>();
-        foreach (var window in windows)
+        if (firsts.TryGetValue("server", out var server))
+        {
+            var sorted = server.Order().ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  start-up chain answered by the embedded server, no window, over {Starts} starts: {string.Join(" ", sorted.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))} s, median {sorted[sorted.Count / 2]:0.000} s"));
+        }
+
+        foreach (var window in windows.Where(w => w != "server"))
         {
             if (RunChild(window, firstFrameOnly: false) is not { } figures)
             {
@@ -248,6 +254,27 @@ public static class Program
             using var quads = new QuadsGame(n);
             quads.Components.Add(firstFrameOnly ? new FirstFrame(quads, quads.Meter, started, First) : new Measurer(quads, quads.Meter, window, started, () => true, null, Done));
             quads.Run();
+        }
+        else if (window == "server")
+        {
+            var data = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                First(ServerFloor.RunAsync(started, data).GetAwaiter().GetResult());
+            }
+            finally
+            {
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+            }
+        }
+        else if (window is "letters" or "widgets")
+        {
+            using MeteredGame floor = window == "letters" ? new LettersGame() : new WidgetsGame();
+            floor.Components.Add(firstFrameOnly ? new FirstFrame(floor, floor.Meter, started, First) : new Measurer(floor, floor.Meter, window, started, () => true, null, Done));
+            floor.Run();
         }
         else if (window == "empty")
         {

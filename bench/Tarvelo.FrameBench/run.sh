@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The frame bench of docs/performance.md: each window in a process of its own on one virtual
 # screen (Mesa's software GL), the empty MonoGame window first. Extra arguments go to the bench
-# (--only sign-in,lobby; windows: empty, sign-in, lobby, showcase, board, quads).
+# (--only sign-in,lobby; windows: empty, letters, widgets, server, sign-in, lobby, showcase, board,
+# quads; letters, widgets and server are the floors under any first screen of the game).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 export LIBGL_ALWAYS_SOFTWARE=1
