@@ -255,7 +255,7 @@ public sealed class TarveloGame : Game
     private void OpenFirstScreen(bool done)
     {
         var art = _art!;
-        if (Kit is null && art.Skin is not null && art.ToolkitLoaded)
+        if (Kit is null && art.Skin is not null && art.Typefaces is not null && art.ToolkitLoaded)
         {
             // The toolkit's first run (its stylesheet, the pop-up layer's widgets) while the
             // first pictures are still being painted on the workers.

@@ -8,8 +8,9 @@ namespace Tarvelo.Desktop.Art;
 
 /// <summary>
 /// Makes the game's typefaces and pictures once the window is up, without holding it up: fonts
-/// are read and pictures painted on worker threads, and their textures made on the GL thread a
-/// slice of a few milliseconds per step, so that the window goes on drawing and answering.
+/// are read and pictures painted, letters and all, on worker threads, and their textures made on
+/// the GL thread a slice of a few milliseconds per step, so that the window goes on drawing and
+/// answering.
 /// </summary>
 internal sealed class ArtLoader : IDisposable
 {
@@ -73,7 +74,6 @@ internal sealed class ArtLoader : IDisposable
     /// <summary>Ends what was made when the window closes before the atlas is there; once it is, its owner has it all.</summary>
     public void Dispose()
     {
-        _maker?.Dispose();
         if (Atlas is not null)
         {
             return;
@@ -93,33 +93,28 @@ internal sealed class ArtLoader : IDisposable
     /// <exception cref="Exception">What a worker's part threw (a font missing from the fonts folder).</exception>
     public bool Step(TimeSpan budget)
     {
-        if (Atlas is { Complete: true })
+        if (Atlas is { Complete: true } && Skin is not null && Typefaces is not null)
         {
             return true;
         }
 
         var until = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
-        if (_maker is null)
+        _maker ??= new TextureMaker(_device);
+        if (Skin is null && _shapes.IsCompleted)
         {
-            if (!_fonts.IsCompleted || !_shapes.IsCompleted)
-            {
-                return false;
-            }
-
-            Typefaces = _fonts.GetAwaiter().GetResult();
-            _maker = new TextureMaker(_device, Typefaces.System);
             Ui = UiTextures.Build(_maker, _shapes.GetAwaiter().GetResult());
             Skin = new ButtonSkin(_maker);
             return false;
         }
 
-        var done = _pictures.Upload(_maker, until);
-        Atlas ??= _pictures.Atlas;
-        if (done)
+        if (Typefaces is null && _fonts.IsCompleted)
         {
-            _maker.Dispose();
+            Typefaces = _fonts.GetAwaiter().GetResult();
         }
 
+        // The pictures need neither: their letters are printed on the CPU.
+        var done = _pictures.Upload(_maker, until) && Skin is not null && Typefaces is not null;
+        Atlas ??= _pictures.Atlas;
         return done;
     }
 }

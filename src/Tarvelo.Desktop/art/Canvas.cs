@@ -101,7 +101,8 @@ internal sealed class Canvas
         return t * t * (3f - (2f * t));
     }
 
-    private void Blend(int x, int y, Vector4 premultiplied, float cover)
+    /// <summary>Lays a premultiplied colour over one pixel, at <paramref name="cover"/> of its strength.</summary>
+    public void Blend(int x, int y, Vector4 premultiplied, float cover)
     {
         var src = premultiplied * cover;
         ref var dst = ref _px[(y * Width) + x];

@@ -53,7 +53,8 @@ internal static class Fonts
         });
     }
 
-    private static byte[] ReadInter()
+    /// <summary>The toolkit's copy of Inter, the game's own face.</summary>
+    public static byte[] ReadInter()
     {
         using var stream = typeof(MyraEnvironment).Assembly.GetManifestResourceStream(Resource)
             ?? throw new InvalidOperationException("The UI toolkit no longer carries its font " + Resource + ".");

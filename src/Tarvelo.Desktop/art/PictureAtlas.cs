@@ -131,19 +131,20 @@ internal sealed class PictureAtlas : IDisposable
     {
         private readonly Dictionary<string, Texture2D> _byKey = new(StringComparer.Ordinal);
         private readonly string[] _keys;
-        private readonly CardDesign?[] _designs;
+        private readonly Canvas?[] _pictures;
         private readonly int _firstCount;
         private int _next;
 
         internal Painted(List<(string Key, Func<CardDesign> Paint)> jobs, int firstCount)
         {
             _keys = [.. jobs.Select(j => j.Key)];
-            _designs = new CardDesign?[jobs.Count];
+            _pictures = new Canvas?[jobs.Count];
             _firstCount = firstCount;
             // Half the cores: the window, its GL driver and the embedded server start meanwhile, and
             // the first frame must not wait for a core.
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-            void PaintRange(int from, int to) => Parallel.For(from, to, parallel, i => Volatile.Write(ref _designs[i], jobs[i].Paint()));
+            var letters = new Lazy<CardLetters>(CardLetters.Inter);
+            void PaintRange(int from, int to) => Parallel.For(from, to, parallel, i => Volatile.Write(ref _pictures[i], letters.Value.Print(jobs[i].Paint())));
             First = Task.Run(() => PaintRange(0, firstCount));
             All = First.ContinueWith(_ => PaintRange(firstCount, jobs.Count), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         }
@@ -170,7 +171,7 @@ internal sealed class PictureAtlas : IDisposable
             ArgumentNullException.ThrowIfNull(maker);
             while (_next < _keys.Length)
             {
-                if (Volatile.Read(ref _designs[_next]) is not { } design)
+                if (Volatile.Read(ref _pictures[_next]) is not { } picture)
                 {
                     var painting = _next < _firstCount ? First : All;
                     if (painting.IsFaulted || painting.IsCanceled)
@@ -182,7 +183,7 @@ internal sealed class PictureAtlas : IDisposable
                     break;
                 }
 
-                var texture = maker.FromDesign(design);
+                var texture = maker.FromCanvas(picture);
                 if (Atlas is null)
                 {
                     _byKey[_keys[_next]] = texture;
@@ -192,7 +193,7 @@ internal sealed class PictureAtlas : IDisposable
                     Atlas.Add(_keys[_next], texture);
                 }
 
-                _designs[_next] = null;
+                _pictures[_next] = null;
                 _next++;
                 if (_next == _firstCount)
                 {

@@ -19,7 +19,7 @@ public sealed class PictureAtlasWindowTests(GameThread window) : IClassFixture<G
             var store = new CardStore();
             var brand = StartUpOrder.FirstPictureCodes.ToArray().Select(store.getCard).ToList();
             using var painted = PictureAtlas.Paint(store);
-            using var maker = new TextureMaker(game.GraphicsDevice, game.Typefaces!.System);
+            var maker = new TextureMaker(game.GraphicsDevice);
 
             // The first screens' pictures can be made before the others are painted.
             painted.First.Wait();
