@@ -70,6 +70,7 @@ public sealed class TarveloGame : Game
     private Task<BackendConnection>? _backend;
     private BootScreen? _boot;
     private bool _drawThisStep;
+    private DriverWarmUp? _warmUp;
     private bool _windowChanged = true;
     private HttpTransport? _transport;
     private bool _resizing;
@@ -232,6 +233,11 @@ public sealed class TarveloGame : Game
         {
             // Painted once the first frame is up: painting beside the window's creation made it late.
             _art = new ArtLoader(GraphicsDevice, ArtLoader.Paint(App.Store), _toolkit!);
+
+            // While the shapes and the first pictures are painted on the workers, this thread
+            // has time for the driver's first-time costs.
+            _warmUp = new DriverWarmUp(GraphicsDevice);
+            _warmUp.Shaders();
             _audio.Start();
             return;
         }
@@ -245,7 +251,14 @@ public sealed class TarveloGame : Game
         }
         else
         {
-            OpenFirstScreen(_art!.Step(StartUpSlice));
+            var done = _art!.Step(StartUpSlice);
+            if (_warmUp is { Done: false } && _art.Typefaces is { } typefaces)
+            {
+                // The loading screen's caption size.
+                _warmUp.Glyphs(typefaces, MathF.Max(6f, MathF.Round(32f * _board.Scale)));
+            }
+
+            OpenFirstScreen(done);
         }
 
         BeginAccount();
@@ -532,6 +545,7 @@ public sealed class TarveloGame : Game
     {
         // Typing that no text box took this step is not kept for a later one.
         _textInput.Clear();
+
         _pacer.Wait();
     }
 
@@ -574,6 +588,8 @@ public sealed class TarveloGame : Game
 
             _art = null;
         }
+
+        _warmUp?.Dispose();
         _audio.Dispose();
         _popups?.Dispose();
         _blit?.Dispose();
