@@ -29,6 +29,10 @@ public static class Program
     private static bool _coldJit;
     private static bool _priming;
 
+    // With --remote-backend: the API address of a server this process runs, which the game's
+    // windows use instead of starting their own, as a player's game uses a remote one.
+    private static string? _remote;
+
     public static int Main(string[] args)
     {
         if (args.Length >= 4 && args[0] == "--child")
@@ -50,13 +54,17 @@ public static class Program
             {
                 only = args[++i].Split(',');
             }
+            else if (args[i] == "--remote-backend")
+            {
+                _remote = "";
+            }
             else if (args[i] == "--cold-jit")
             {
                 _coldJit = true;
             }
             else
             {
-                Console.Error.WriteLine($"Unknown switch {args[i]}: --only WINDOW,... and --cold-jit are known.");
+                Console.Error.WriteLine($"Unknown switch {args[i]}: --only WINDOW,..., --cold-jit and --remote-backend are known.");
                 return 2;
             }
         }
@@ -72,6 +80,34 @@ public static class Program
             return 2;
         }
 
+        BackendConnection? remote = null;
+        if (_remote is not null)
+        {
+            remote = BackendConnection.OpenAsync(DesktopSettings.Read(new Dictionary<string, string?> { ["Data"] = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-remote-" + Guid.NewGuid().ToString("N")) })).GetAwaiter().GetResult();
+            _remote = remote.ApiUrl.ToString();
+            Console.WriteLine("the game's windows use a server already running at " + _remote + " (--remote-backend)");
+        }
+
+        try
+        {
+            return Measure(windows);
+        }
+        finally
+        {
+            if (remote is not null)
+            {
+                var folder = remote.DataFolder;
+                remote.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                if (folder is not null && Directory.Exists(Path.GetDirectoryName(folder)))
+                {
+                    Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
+                }
+            }
+        }
+    }
+
+    private static int Measure(IReadOnlyList<string> windows)
+    {
         Console.WriteLine(_coldJit ? "each start without a multicore JIT record (--cold-jit)" : "each window and mode replays the multicore JIT record of its last start");
         Console.WriteLine($"{RuntimeInformation.OSDescription}, {Cpu()}, {Environment.ProcessorCount} CPUs, .NET {Environment.Version}, display {Environment.GetEnvironmentVariable("DISPLAY")}");
         var firsts = windows.ToDictionary(w => w, _ => new List<double>());
@@ -176,7 +212,12 @@ public static class Program
         start.Environment["TARVELO_BENCH_FLIGHTS"] = Environment.GetEnvironmentVariable("TARVELO_BENCH_FLIGHTS") ?? "1";
         // The game keeps its multicore JIT record between starts; so does the bench, one for each
         // window and mode, since each runs other code. --cold-jit throws it away before each start.
-        var profiles = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-jit", window + (firstScreen ? "-first-screen" : firstFrameOnly ? "-first-frame" : "-measured"));
+        var profiles = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-jit", window + (_remote is not null ? "-remote" : "") + (firstScreen ? "-first-screen" : firstFrameOnly ? "-first-frame" : "-measured"));
+        if (_remote is not null)
+        {
+            start.Environment["TARVELO_BENCH_BACKEND"] = _remote;
+        }
+
         if (_coldJit && File.Exists(Path.Combine(profiles, StartupProfile.FileName)))
         {
             File.Delete(Path.Combine(profiles, StartupProfile.FileName));
@@ -289,7 +330,7 @@ public static class Program
             {
                 var options = window == "showcase"
                     ? new GameOptions { Start = StartScreen.Showcase, Seed = 11 }
-                    : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data } };
+                    : new GameOptions { Start = StartScreen.Account, Seed = 11, Settings = new Dictionary<string, string?> { ["Data"] = data, ["Backend"] = Environment.GetEnvironmentVariable("TARVELO_BENCH_BACKEND") } };
                 using var game = new TarveloGame(options);
                 var walk = new Walk(game, window);
                 GameComponent measure = firstScreenOnly ? new FirstScreen(game, game.Meter, started, () => game.ScreensDrawn && game.TopScreen is LoginScreen or LobbyScreen, First)
