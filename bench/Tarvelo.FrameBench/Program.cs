@@ -80,28 +80,42 @@ public static class Program
             return 2;
         }
 
-        BackendConnection? remote = null;
-        if (_remote is not null)
-        {
-            remote = BackendConnection.OpenAsync(DesktopSettings.Read(new Dictionary<string, string?> { ["Data"] = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-remote-" + Guid.NewGuid().ToString("N")) })).GetAwaiter().GetResult();
-            _remote = remote.ApiUrl.ToString();
-            Console.WriteLine("the game's windows use a server already running at " + _remote + " (--remote-backend)");
-        }
-
-        try
+        if (_remote is null)
         {
             return Measure(windows);
         }
+
+        var result = 0;
+        InDataFolder(data =>
+        {
+            var remote = BackendConnection.OpenAsync(DesktopSettings.Read(new Dictionary<string, string?> { ["Data"] = data })).GetAwaiter().GetResult();
+            try
+            {
+                _remote = remote.ApiUrl.ToString();
+                Console.WriteLine("the game's windows use a server already running at " + _remote + " (--remote-backend)");
+                result = Measure(windows);
+            }
+            finally
+            {
+                remote.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        });
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="use"/> with a fresh data folder, deleted after it.</summary>
+    private static void InDataFolder(Action<string> use)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            use(data);
+        }
         finally
         {
-            if (remote is not null)
+            if (Directory.Exists(data))
             {
-                var folder = remote.DataFolder;
-                remote.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                if (folder is not null && Directory.Exists(Path.GetDirectoryName(folder)))
-                {
-                    Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
-                }
+                Directory.Delete(data, recursive: true);
             }
         }
     }
@@ -289,44 +303,25 @@ public static class Program
         Figures? result = null;
         void Done(Figures f) => result = f;
         void First(double seconds) => result = new Figures(window, seconds, 0, 0, 0, 0, 0, 0, 0, 0);
-        if (window == "quads")
+        if (window is "quads" or "letters" or "widgets" or "empty")
         {
-            var n = int.Parse(Environment.GetEnvironmentVariable("TARVELO_BENCH_QUADS") ?? "1200", CultureInfo.InvariantCulture);
-            using var quads = new QuadsGame(n);
-            quads.Components.Add(firstFrameOnly ? new FirstFrame(quads, quads.Meter, started, First) : new Measurer(quads, quads.Meter, window, started, () => true, null, Done));
-            quads.Run();
+            using MeteredGame bare = window switch
+            {
+                "quads" => new QuadsGame(int.Parse(Environment.GetEnvironmentVariable("TARVELO_BENCH_QUADS") ?? "1200", CultureInfo.InvariantCulture)),
+                "letters" => new LettersGame(),
+                "widgets" => new WidgetsGame(),
+                _ => new EmptyGame(),
+            };
+            bare.Components.Add(firstFrameOnly ? new FirstFrame(bare, bare.Meter, started, First) : new Measurer(bare, bare.Meter, window, started, () => true, null, Done));
+            bare.Run();
         }
         else if (window == "server")
         {
-            var data = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                First(ServerFloor.RunAsync(started, data).GetAwaiter().GetResult());
-            }
-            finally
-            {
-                if (Directory.Exists(data))
-                {
-                    Directory.Delete(data, recursive: true);
-                }
-            }
-        }
-        else if (window is "letters" or "widgets")
-        {
-            using MeteredGame floor = window == "letters" ? new LettersGame() : new WidgetsGame();
-            floor.Components.Add(firstFrameOnly ? new FirstFrame(floor, floor.Meter, started, First) : new Measurer(floor, floor.Meter, window, started, () => true, null, Done));
-            floor.Run();
-        }
-        else if (window == "empty")
-        {
-            using var empty = new EmptyGame();
-            empty.Components.Add(firstFrameOnly ? new FirstFrame(empty, empty.Meter, started, First) : new Measurer(empty, empty.Meter, window, started, () => true, null, Done));
-            empty.Run();
+            InDataFolder(data => First(ServerFloor.RunAsync(started, data).GetAwaiter().GetResult()));
         }
         else
         {
-            var data = Path.Combine(Path.GetTempPath(), "tarvelo-frame-bench-" + Guid.NewGuid().ToString("N"));
-            try
+            InDataFolder(data =>
             {
                 var options = window == "showcase"
                     ? new GameOptions { Start = StartScreen.Showcase, Seed = 11 }
@@ -338,14 +333,7 @@ public static class Program
                     : new Measurer(game, game.Meter, window, started, walk.Arrived, walk.Step, Done);
                 game.Components.Add(measure);
                 game.Run();
-            }
-            finally
-            {
-                if (Directory.Exists(data))
-                {
-                    Directory.Delete(data, recursive: true);
-                }
-            }
+            });
         }
 
         if (result is null)

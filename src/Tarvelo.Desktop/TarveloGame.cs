@@ -252,10 +252,11 @@ public sealed class TarveloGame : Game
         else
         {
             var done = _art!.Step(StartUpSlice);
-            if (_warmUp is { Done: false } && _art.Typefaces is { } typefaces)
+            if (_warmUp is not null && _art.Typefaces is { } typefaces)
             {
-                // The loading screen's caption size.
-                _warmUp.Glyphs(typefaces, MathF.Max(6f, MathF.Round(32f * _board.Scale)));
+                _warmUp.Glyphs(typefaces, Painter.PixelSize(LoadingScreen.CaptionSize, _board.Scale));
+                _warmUp.Dispose();
+                _warmUp = null;
             }
 
             OpenFirstScreen(done);
@@ -545,7 +546,6 @@ public sealed class TarveloGame : Game
     {
         // Typing that no text box took this step is not kept for a later one.
         _textInput.Clear();
-
         _pacer.Wait();
     }
 

@@ -18,9 +18,6 @@ internal sealed class DriverWarmUp(GraphicsDevice device) : IDisposable
     private SpriteBatch? _batch;
     private Texture2D? _pixel;
 
-    /// <summary>True once the glyphs are warmed too: nothing is left to do.</summary>
-    public bool Done { get; private set; }
-
     /// <summary>The shaders, in the screens' state; needs nothing but the device.</summary>
     public void Shaders()
     {
@@ -31,15 +28,13 @@ internal sealed class DriverWarmUp(GraphicsDevice device) : IDisposable
         _batch.End();
     }
 
-    /// <summary>The glyph atlas, with the common letters at <paramref name="size"/> pixels.</summary>
+    /// <summary>The glyph atlas, with the common letters at <paramref name="size"/> pixels; the last of the work.</summary>
     public void Glyphs(FontSet fonts, float size)
     {
         ArgumentNullException.ThrowIfNull(fonts);
         Begin();
         fonts.GetFont(size).DrawText(_batch!, Letters, Vector2.Zero, Color.Transparent);
         _batch!.End();
-        Done = true;
-        Dispose();
     }
 
     public void Dispose()

@@ -56,10 +56,3 @@ internal sealed class TextureMaker(GraphicsDevice device)
         return (dst, nw, nh);
     }
 }
-
-internal static class NumericsToXna
-{
-    public static Vector2 ToXna(this System.Numerics.Vector2 v) => new(v.X, v.Y);
-
-    public static Vector4 ToXna(this System.Numerics.Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-}

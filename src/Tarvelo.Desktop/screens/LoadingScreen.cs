@@ -10,6 +10,9 @@ namespace Tarvelo.Desktop.Screens;
 /// </summary>
 internal sealed class LoadingScreen : Screen
 {
+    /// <summary>The caption's size under the spinner, in board units.</summary>
+    public const float CaptionSize = 32f;
+
     private readonly AccountServices _account;
 
     public LoadingScreen(ScreenKit kit, AccountServices account)
@@ -85,6 +88,6 @@ internal sealed class LoadingScreen : Screen
         var centre = new Vector2(Board.Width / 2f, 760f);
         Panels.Spinner(p, centre, spinner.Cir1.Rotation, spinner.Cir2.Rotation, spinner.Cir3.Rotation);
         var caption = Location.LoaderUI.ShownInHierarchy ? "Checking your location…" : "Connecting…";
-        p.Text(caption, new Vector2(Board.Width / 2f, 900f), 32f, Colours.Caption, shadow: Colours.Faded(Color.Black, 0.4f));
+        p.Text(caption, new Vector2(Board.Width / 2f, 900f), CaptionSize, Colours.Caption, shadow: Colours.Faded(Color.Black, 0.4f));
     }
 }

@@ -330,7 +330,10 @@ internal sealed class Painter : IDisposable
         });
     }
 
-    private DynamicSpriteFont Font(float size) => _fonts.GetFont(MathF.Max(6f, MathF.Round(size * Board.Scale)));
+    /// <summary>The font size in window pixels that text of <paramref name="size"/> board units is printed at.</summary>
+    public static float PixelSize(float size, float scale) => MathF.Max(6f, MathF.Round(size * scale));
+
+    private DynamicSpriteFont Font(float size) => _fonts.GetFont(PixelSize(size, Board.Scale));
 
     private void NineSlice(Texture2D t, int corner, Rectangle dest, float cornerPixels, Color c)
     {
